@@ -1,6 +1,7 @@
 using System.Numerics;
 using Scenery.Diagnostics;
 using Scenery.Host;
+using Scenery.Input;
 using Scenery.Messaging;
 using Scenery.SceneGraph;
 using Scenery.Storage;
@@ -67,12 +68,15 @@ public sealed class Engine : IDisposable
 
     public MemoryControl Memory { get; } = new();
 
+    public InputState Input { get; } = new();
+
     /// <summary>Runs one frame of the given length in unscaled seconds.</summary>
     public void Tick(float unscaledDeltaTime)
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
         _current = this;
         Time.Advance(unscaledDeltaTime);
+        Input.BeginFrame();
 
         MainThread.Drain(Log);
         Messages.Dispatch(Find, Log);

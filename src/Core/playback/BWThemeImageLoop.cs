@@ -1,0 +1,23 @@
+using Scenery.Animation;
+using Scenery.SceneGraph;
+
+namespace GlimmerlyTunes;
+
+/// <summary>The grid theme player, carried by grid theme packages. Here: the parts the editor restarts.</summary>
+public sealed class BWThemeImageLoop : Component
+{
+    public static BWThemeImageLoop? instance;
+
+    /// <summary>The theme's animation player.</summary>
+    public AnimationPlayer? ThemeAnimator;
+
+    /// <summary>The object that holds the video grid.</summary>
+    public SceneObject? Video_Grid;
+
+    /// <summary>Number of cells revealed so far in the current run.</summary>
+    public int GridImagecount;
+
+    protected override void Awake() => instance = this;
+
+    public void resetCounter() => GridImagecount = 0;
+}
