@@ -1,0 +1,46 @@
+namespace Glimmerly.Cli;
+
+/// <summary>The glimmerly command: parses the command word and hands over to it.</summary>
+public static class CommandLine
+{
+    public const int Success = 0;
+    public const int Failure = 1;
+    public const int BadUsage = 2;
+
+    public const string Usage = """
+        glimmerly - make music videos from photos, a theme and a song
+
+        Usage:
+          glimmerly <command> [options]
+
+        Commands:
+          version          Print the version.
+          help             Show this help.
+
+        Commands that later releases add here: render, themes, check-package.
+
+        Options:
+          -h, --help       Show help.
+
+        Exit codes: 0 success, 1 failure, 2 bad usage.
+        """;
+
+    public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
+    {
+        if (args.Length == 0 || args[0] is "-h" or "--help" or "help")
+        {
+            stdout.WriteLine(Usage);
+            return args.Length == 0 ? BadUsage : Success;
+        }
+
+        switch (args[0])
+        {
+            case "version" or "--version":
+                stdout.WriteLine("glimmerly " + typeof(CommandLine).Assembly.GetName().Version);
+                return Success;
+            default:
+                stderr.WriteLine($"glimmerly: unknown command '{args[0]}'. Run 'glimmerly --help' for the commands.");
+                return BadUsage;
+        }
+    }
+}
