@@ -1,0 +1,74 @@
+using Glimmerly.Cli.Hosting;
+using GlimmerlyTunes;
+using GlimmerlyTunes.Scenes;
+using Scenery.Audio;
+using Scenery.Runtime;
+using Scenery.SceneGraph;
+using Scenery.Storage;
+
+[assembly: CollectionBehavior(DisableTestParallelization = true)]
+
+namespace Core.Tests;
+
+/// <summary>The core started headless on the fixed-step driver, up to its editor scene.</summary>
+internal sealed class CoreFixture : IDisposable
+{
+    public CoreFixture(Action<Preferences>? seedPreferences = null, HeadlessHost? host = null)
+    {
+        Preferences = new Preferences();
+        seedPreferences?.Invoke(Preferences);
+        Host = host ?? new HeadlessHost();
+        Engine = new Engine(new EngineOptions { Host = Host, Preferences = Preferences });
+        Driver = new FixedStepDriver(Engine);
+        CoreScenes.Start(Engine);
+        Driver.Run(3);
+        Assert.Equal(SceneNames.MainMenu, Engine.SceneManager.ActiveScene.Name);
+    }
+
+    public Engine Engine { get; }
+
+    public FixedStepDriver Driver { get; }
+
+    public HeadlessHost Host { get; }
+
+    public Preferences Preferences { get; }
+
+    public ShowToast App => ShowToast.instance!;
+
+    public VideoMakerData Editor => VideoMakerData.instance!;
+
+    public SplaceDataDownload Startup => SplaceDataDownload.instance!;
+
+    /// <summary>Sends a host message and runs the frame that delivers it.</summary>
+    public void Send(string objectName, string operation, string argument = "")
+    {
+        Engine.Messages.Send(objectName, operation, argument);
+        Driver.Step();
+    }
+
+    public void PressBack()
+    {
+        Engine.Input.PressKey(Scenery.Input.Key.Escape);
+        Driver.Step();
+    }
+
+    /// <summary>Gives the editor a song that is loaded and playing.</summary>
+    public AudioPlayer GiveMusic(string path = "/music/song.mp3")
+    {
+        Editor.MovieAudioPath = path;
+        var player = Editor.MovieAudioFromSDCard!;
+        player.Clip = new AudioClip("song", new float[44100 * 2], 44100, 2);
+        player.Play();
+        return player;
+    }
+
+    /// <summary>A theme template with a marker component, as a package would hold it.</summary>
+    public static SceneObject ThemeTemplate(string name)
+    {
+        var template = new SceneObject(name);
+        template.Transform.SetSize(720, 1280);
+        return template;
+    }
+
+    public void Dispose() => Engine.Dispose();
+}
