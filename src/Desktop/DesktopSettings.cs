@@ -1,0 +1,67 @@
+using System.Text.Json;
+using Scenery.Json;
+
+namespace Glimmerly.Desktop;
+
+/// <summary>
+/// Settings of the desktop host: where videos and pictures go, and the API level it reports to the core.
+/// Read from desktop.json in the user's config folder; options on the command line win.
+/// </summary>
+public sealed class DesktopSettings
+{
+    /// <summary>Stands for the device API level; 24 and above record the music inside the video.</summary>
+    public int ApiLevel = 24;
+
+    public string VideoDirectory = string.Empty;
+
+    public string PictureDirectory = string.Empty;
+
+    public static string ConfigDirectory()
+    {
+        var config = Environment.GetEnvironmentVariable("XDG_CONFIG_HOME");
+        if (string.IsNullOrEmpty(config))
+        {
+            config = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".config");
+        }
+
+        return Path.Combine(config, "glimmerly-tunes");
+    }
+
+    public static DesktopSettings Load(string? path, TextWriter warnings)
+    {
+        var settings = new DesktopSettings();
+        path ??= Path.Combine(ConfigDirectory(), "desktop.json");
+        if (File.Exists(path))
+        {
+            try
+            {
+                JsonRecordMapper.Overwrite(File.ReadAllText(path), settings);
+            }
+            catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+            {
+                warnings.WriteLine($"settings file {path} is unreadable, using defaults: {e.Message}");
+            }
+        }
+
+        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        if (string.IsNullOrWhiteSpace(settings.VideoDirectory))
+        {
+            settings.VideoDirectory = Path.Combine(home, "Videos", "Glimmerly Tunes");
+        }
+
+        if (string.IsNullOrWhiteSpace(settings.PictureDirectory))
+        {
+            settings.PictureDirectory = Path.Combine(home, "Pictures", "Glimmerly Tunes");
+        }
+
+        return settings;
+    }
+
+    /// <summary>A folder as the core expects it: absolute, existing, ending with a path separator.</summary>
+    public static string PrepareFolder(string folder)
+    {
+        var full = Path.GetFullPath(folder);
+        Directory.CreateDirectory(full);
+        return full.EndsWith(Path.DirectorySeparatorChar) ? full : full + Path.DirectorySeparatorChar;
+    }
+}
