@@ -1,0 +1,160 @@
+using System.Runtime.CompilerServices;
+using Scenery.Runtime;
+using Scenery.UI;
+using SkiaSharp;
+
+namespace Scenery.Rendering;
+
+/// <summary>
+/// Renders one engine's frame: every camera by depth into its target, then the screen overlays. Cameras
+/// and canvases register while enabled, so a frame never searches the scene. The first render call of a
+/// frame draws everything; the others find the frame done.
+/// </summary>
+internal sealed class FrameRenderer
+{
+    private static readonly ConditionalWeakTable<Engine, FrameRenderer> Renderers = [];
+    private static readonly Comparison<Camera> ByDepth = static (a, b) =>
+        a.Depth != b.Depth ? a.Depth.CompareTo(b.Depth) : a.RegistrationOrder.CompareTo(b.RegistrationOrder);
+    private static readonly Comparison<Canvas> BySortOrder = static (a, b) =>
+        a.SortOrder != b.SortOrder ? a.SortOrder.CompareTo(b.SortOrder) : a.RegistrationOrder.CompareTo(b.RegistrationOrder);
+
+    private readonly Engine _engine;
+    private readonly List<Camera> _cameras = [];
+    private readonly List<Canvas> _canvases = [];
+    private int _registrations;
+    private long _renderedFrame = -1;
+
+    private FrameRenderer(Engine engine) => _engine = engine;
+
+    public static FrameRenderer For(Engine engine) => Renderers.GetValue(engine, static e => new FrameRenderer(e));
+
+    public void Register(Camera camera)
+    {
+        if (!_cameras.Contains(camera))
+        {
+            camera.RegistrationOrder = ++_registrations;
+            _cameras.Add(camera);
+        }
+    }
+
+    public void Unregister(Camera camera) => _cameras.Remove(camera);
+
+    public void Register(Canvas canvas)
+    {
+        if (!_canvases.Contains(canvas))
+        {
+            canvas.RegistrationOrder = ++_registrations;
+            _canvases.Add(canvas);
+        }
+    }
+
+    public void Unregister(Canvas canvas) => _canvases.Remove(canvas);
+
+    /// <summary>Draws the frame once per engine frame.</summary>
+    public void RenderFrame()
+    {
+        var frame = _engine.Time.FrameCount;
+        if (frame == _renderedFrame)
+        {
+            return;
+        }
+
+        _renderedFrame = frame;
+        _cameras.Sort(ByDepth);
+        _canvases.Sort(BySortOrder);
+        var screen = ScreenSurface.For(_engine).Ensure();
+        var screenCleared = false;
+        foreach (var camera in _cameras.ToArray())
+        {
+            if (!camera.IsActiveAndEnabled)
+            {
+                continue;
+            }
+
+            var target = camera.TargetTexture is { IsDisposed: false } t ? t : screen;
+            if (target == screen && !screenCleared && camera.ClearFlags != CameraClearFlags.SolidColor)
+            {
+                screen.Canvas.Clear(SKColors.Black);
+            }
+
+            screenCleared |= target == screen;
+            RenderCamera(camera, target);
+        }
+
+        if (!screenCleared)
+        {
+            screen.Canvas.Clear(SKColors.Black);
+        }
+
+        foreach (var canvas in _canvases.ToArray())
+        {
+            if (IsOverlay(canvas) && canvas.IsActiveAndEnabled && canvas.IsRootCanvas)
+            {
+                CanvasRenderer.Render(canvas, screen.Canvas, screen.Width, screen.Height);
+            }
+        }
+
+        screen.MarkChanged();
+        ScreenSurface.For(_engine).FrameRendered = frame;
+        foreach (var camera in _cameras.ToArray())
+        {
+            if (camera.IsActiveAndEnabled)
+            {
+                camera.AfterRender(frame);
+            }
+        }
+    }
+
+    public void RenderCamera(Camera camera, RenderTexture target)
+    {
+        DrawCamera(camera, target.Canvas, target.Width, target.Height);
+        target.MarkChanged();
+    }
+
+    public void DrawCamera(Camera camera, SKCanvas target, int width, int height)
+    {
+        if (camera.ClearFlags == CameraClearFlags.SolidColor)
+        {
+            target.Clear(camera.BackgroundColor.ToSkColor());
+        }
+
+        foreach (var canvas in _canvases)
+        {
+            if (canvas.DrawingCamera == camera && canvas.IsActiveAndEnabled && canvas.IsRootCanvas)
+            {
+                CanvasRenderer.Render(canvas, target, width, height);
+            }
+        }
+    }
+
+    /// <summary>The root canvases drawn onto the screen surface, bottom first, and the camera drawing each.</summary>
+    public void ScreenCanvases(List<Canvas> into)
+    {
+        into.Clear();
+        _cameras.Sort(ByDepth);
+        _canvases.Sort(BySortOrder);
+        foreach (var camera in _cameras)
+        {
+            if (camera.IsActiveAndEnabled && camera.TargetTexture == null)
+            {
+                foreach (var canvas in _canvases)
+                {
+                    if (canvas.DrawingCamera == camera && canvas.IsActiveAndEnabled && canvas.IsRootCanvas)
+                    {
+                        into.Add(canvas);
+                    }
+                }
+            }
+        }
+
+        foreach (var canvas in _canvases)
+        {
+            if (IsOverlay(canvas) && canvas.IsActiveAndEnabled && canvas.IsRootCanvas)
+            {
+                into.Add(canvas);
+            }
+        }
+    }
+
+    private static bool IsOverlay(Canvas canvas) => canvas.DrawingCamera == null;
+}

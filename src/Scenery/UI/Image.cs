@@ -1,0 +1,194 @@
+using Scenery.Mathematics;
+using Scenery.Rendering;
+using SkiaSharp;
+
+namespace Scenery.UI;
+
+public enum ImageType
+{
+    Simple,
+    Filled,
+}
+
+public enum FillMethod
+{
+    Horizontal,
+    Vertical,
+    Radial360,
+}
+
+/// <summary>Where a fill starts: left or right for horizontal, bottom or top for vertical, any side for radial.</summary>
+public enum FillOrigin
+{
+    Left,
+    Right,
+    Bottom,
+    Top,
+}
+
+/// <summary>
+/// A sprite drawn in the rectangle, multiplied by the colour; without a sprite, a rectangle of the colour.
+/// Filled images show only the part given by <see cref="FillAmount"/>. A negative scale on the transform
+/// mirrors the picture.
+/// </summary>
+public sealed class Image : Graphic
+{
+    private float _fillAmount = 1f;
+
+    public Sprite? Sprite { get; set; }
+
+    /// <summary>Fits the sprite inside the rectangle, centred, keeping its aspect ratio.</summary>
+    public bool PreserveAspect { get; set; }
+
+    public ImageType Type { get; set; } = ImageType.Simple;
+
+    public FillMethod FillMethod { get; set; } = FillMethod.Horizontal;
+
+    public FillOrigin FillOrigin { get; set; } = FillOrigin.Left;
+
+    /// <summary>Radial fills run clockwise on screen unless this is false.</summary>
+    public bool FillClockwise { get; set; } = true;
+
+    public float FillAmount
+    {
+        get => _fillAmount;
+        set => _fillAmount = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 0f;
+    }
+
+    /// <summary>Rounds the corners by this many canvas units; a mask on the object clips the same shape.</summary>
+    public float CornerRadius { get; set; }
+
+    /// <summary>Sets the rectangle to the sprite's size.</summary>
+    public void SetNativeSize()
+    {
+        if (Sprite is { } s)
+        {
+            Transform.SetSize(s.Width, s.Height);
+        }
+    }
+
+    protected internal override void OnDraw(DrawContext context)
+    {
+        var rect = context.Rect;
+        var canvas = context.Canvas;
+        if (Type == ImageType.Filled && _fillAmount < 1f)
+        {
+            if (_fillAmount <= 0f)
+            {
+                return;
+            }
+
+            ClipFill(context, rect);
+        }
+
+        if (CornerRadius > 0)
+        {
+            context.Path.Reset();
+            context.Path.AddRoundRect(rect, CornerRadius, CornerRadius);
+            canvas.ClipPath(context.Path, SKClipOperation.Intersect, antialias: true);
+        }
+
+        var image = Sprite?.Texture.GetImage();
+        if (Sprite == null || image == null)
+        {
+            context.Paint.Color = context.Color.ToSkColor();
+            canvas.DrawRect(rect, context.Paint);
+            return;
+        }
+
+        var dest = PreserveAspect ? FitInside(rect, Sprite.Width, Sprite.Height) : rect;
+        context.TintPaint(context.Color);
+        canvas.DrawImage(image, Sprite.SourceRect, dest, Sprite.Texture.Sampling, context.Paint);
+    }
+
+    internal static SKRect FitInside(SKRect rect, float width, float height)
+    {
+        if (width <= 0 || height <= 0 || rect.Width <= 0 || rect.Height <= 0)
+        {
+            return rect;
+        }
+
+        var scale = MathF.Min(rect.Width / width, rect.Height / height);
+        var w = width * scale;
+        var h = height * scale;
+        return SKRect.Create(rect.MidX - (w / 2), rect.MidY - (h / 2), w, h);
+    }
+
+    private void ClipFill(DrawContext context, SKRect rect)
+    {
+        var f = _fillAmount;
+        var canvas = context.Canvas;
+        switch (FillMethod)
+        {
+            case FillMethod.Horizontal:
+                var w = rect.Width * f;
+                canvas.ClipRect(FillOrigin == FillOrigin.Right
+                    ? new SKRect(rect.Right - w, rect.Top, rect.Right, rect.Bottom)
+                    : new SKRect(rect.Left, rect.Top, rect.Left + w, rect.Bottom));
+                break;
+            case FillMethod.Vertical:
+                var h = rect.Height * f;
+                canvas.ClipRect(FillOrigin == FillOrigin.Top
+                    ? new SKRect(rect.Left, rect.Top, rect.Right, rect.Top + h)
+                    : new SKRect(rect.Left, rect.Bottom - h, rect.Right, rect.Bottom));
+                break;
+            default:
+                // A wedge from the centre, on a circle reaching past the corners.
+                var start = FillOrigin switch
+                {
+                    FillOrigin.Right => 0f,
+                    FillOrigin.Top => 270f,
+                    FillOrigin.Left => 180f,
+                    _ => 90f,
+                };
+                var radius = MathF.Sqrt((rect.Width * rect.Width) + (rect.Height * rect.Height));
+                var oval = new SKRect(rect.MidX - radius, rect.MidY - radius, rect.MidX + radius, rect.MidY + radius);
+                var path = context.Path;
+                path.Reset();
+                path.MoveTo(rect.MidX, rect.MidY);
+                path.ArcTo(oval, start, 360f * f * (FillClockwise ? 1 : -1), false);
+                path.Close();
+                canvas.ClipPath(path, SKClipOperation.Intersect, antialias: true);
+                break;
+        }
+    }
+}
+
+/// <summary>Shows a texture or a render target as it is, through a UV rectangle (0..1, origin bottom left).</summary>
+public sealed class RawImage : Graphic
+{
+    public Texture? Texture { get; set; }
+
+    /// <summary>The part of the texture shown; a negative width or height flips it.</summary>
+    public Rect UvRect { get; set; } = new(0, 0, 1, 1);
+
+    protected internal override void OnDraw(DrawContext context)
+    {
+        var image = Texture?.GetImage();
+        if (Texture == null || image == null)
+        {
+            context.Paint.Color = context.Color.ToSkColor();
+            context.Canvas.DrawRect(context.Rect, context.Paint);
+            return;
+        }
+
+        var uv = UvRect;
+        float tw = Texture.Width, th = Texture.Height;
+        var left = uv.X * tw;
+        var right = (uv.X + uv.Width) * tw;
+        var top = (1 - uv.Y - uv.Height) * th;
+        var bottom = (1 - uv.Y) * th;
+        var canvas = context.Canvas;
+        var rect = context.Rect;
+        if (left > right || top > bottom)
+        {
+            // Flip about the rectangle's centre and draw the source the right way round.
+            canvas.Scale(left > right ? -1 : 1, top > bottom ? -1 : 1, rect.MidX, rect.MidY);
+            (left, right) = (Math.Min(left, right), Math.Max(left, right));
+            (top, bottom) = (Math.Min(top, bottom), Math.Max(top, bottom));
+        }
+
+        context.TintPaint(context.Color);
+        canvas.DrawImage(image, new SKRect(left, top, right, bottom), rect, Texture.Sampling, context.Paint);
+    }
+}

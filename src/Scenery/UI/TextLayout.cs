@@ -1,0 +1,230 @@
+using System.Globalization;
+using Scenery.Mathematics;
+using Scenery.Rendering;
+using SkiaSharp;
+
+namespace Scenery.UI;
+
+/// <summary>A stretch of text in one style.</summary>
+internal readonly record struct TextRun(string Text, bool Bold, bool Italic, float Size, Color? Color);
+
+/// <summary>A piece of a laid-out line: one font and colour, at an offset from the line's start.</summary>
+internal readonly record struct TextPiece(string Text, float X, float Width, SKFont Font, Color? Color);
+
+internal sealed class TextLine
+{
+    public List<TextPiece> Pieces { get; } = [];
+
+    public float Width { get; set; }
+
+    /// <summary>Distance from the line's top to its baseline.</summary>
+    public float Ascent { get; set; }
+
+    public float Height { get; set; }
+}
+
+/// <summary>
+/// Lines of styled text broken greedily at spaces to fit a width; a word longer than the width is broken
+/// between characters. Immutable once built, so components can share and cache it.
+/// </summary>
+internal sealed class TextLayout
+{
+    private TextLayout(List<TextLine> lines)
+    {
+        Lines = lines;
+        foreach (var line in lines)
+        {
+            Width = MathF.Max(Width, line.Width);
+            Height += line.Height;
+        }
+    }
+
+    public List<TextLine> Lines { get; }
+
+    public float Width { get; }
+
+    public float Height { get; }
+
+    public static TextLayout Build(IReadOnlyList<TextRun> runs, FontAsset fontAsset, float maxWidth, float lineSpacing)
+    {
+        var builder = new Builder(maxWidth, lineSpacing);
+        foreach (var run in runs)
+        {
+            var font = fontAsset.GetFont(Math.Max(run.Size, 0.01f), run.Bold, run.Italic);
+            builder.Font = font;
+            builder.Color = run.Color;
+            builder.Add(run.Text);
+        }
+
+        return new TextLayout(builder.Finish());
+    }
+
+    private sealed class Builder(float maxWidth, float lineSpacing)
+    {
+        private readonly List<TextLine> _lines = [];
+        private readonly List<TextPiece> _pieces = [];
+        private float _x;
+        private bool _afterWrap;
+        private SKFont? _lineFont;
+
+        public SKFont Font { get; set; } = null!;
+
+        public Color? Color { get; set; }
+
+        public void Add(string text)
+        {
+            _lineFont ??= Font;
+            var i = 0;
+            while (i < text.Length)
+            {
+                var c = text[i];
+                if (c == '\n')
+                {
+                    EndLine(trim: false);
+                    _afterWrap = false;
+                    i++;
+                    continue;
+                }
+
+                if (c == '\r')
+                {
+                    i++;
+                    continue;
+                }
+
+                var start = i;
+                var space = char.IsWhiteSpace(c);
+                while (i < text.Length && text[i] != '\n' && text[i] != '\r' && char.IsWhiteSpace(text[i]) == space)
+                {
+                    i++;
+                }
+
+                var token = text[start..i];
+                if (space)
+                {
+                    if (!_afterWrap || _pieces.Count > 0)
+                    {
+                        Append(token, Font.MeasureText(token));
+                    }
+                }
+                else
+                {
+                    AddWord(token);
+                }
+            }
+        }
+
+        public List<TextLine> Finish()
+        {
+            EndLine(trim: false);
+            return _lines;
+        }
+
+        private void AddWord(string word)
+        {
+            var width = Font.MeasureText(word);
+            if (_x + width > maxWidth && _x > 0)
+            {
+                EndLine(trim: true);
+                _afterWrap = true;
+            }
+
+            if (width <= maxWidth)
+            {
+                Append(word, width);
+                return;
+            }
+
+            // Longer than a whole line: break between characters, keeping surrogate pairs together.
+            var enumerator = StringInfo.GetTextElementEnumerator(word);
+            var chunkStart = 0;
+            var chunkWidth = 0f;
+            while (enumerator.MoveNext())
+            {
+                var element = (string)enumerator.Current;
+                var w = Font.MeasureText(element);
+                if (_x + chunkWidth + w > maxWidth && (_x > 0 || chunkWidth > 0))
+                {
+                    Append(word[chunkStart..enumerator.ElementIndex], chunkWidth);
+                    EndLine(trim: true);
+                    _afterWrap = true;
+                    chunkStart = enumerator.ElementIndex;
+                    chunkWidth = 0;
+                }
+
+                chunkWidth += w;
+            }
+
+            Append(word[chunkStart..], chunkWidth);
+        }
+
+        private void Append(string text, float width)
+        {
+            if (text.Length == 0)
+            {
+                return;
+            }
+
+            _lineFont ??= Font;
+            if (_pieces.Count > 0 && _pieces[^1] is var last && ReferenceEquals(last.Font, Font) && last.Color == Color)
+            {
+                _pieces[^1] = last with { Text = last.Text + text, Width = last.Width + width };
+            }
+            else
+            {
+                _pieces.Add(new TextPiece(text, _x, width, Font, Color));
+            }
+
+            _x += width;
+        }
+
+        private void EndLine(bool trim)
+        {
+            var line = new TextLine();
+            var ascent = 0f;
+            var height = 0f;
+            foreach (var piece in _pieces)
+            {
+                Measure(piece.Font, ref ascent, ref height);
+            }
+
+            if (_pieces.Count == 0)
+            {
+                Measure(_lineFont ?? Font, ref ascent, ref height);
+            }
+
+            if (trim && _pieces.Count > 0)
+            {
+                var last = _pieces[^1];
+                var trimmed = last.Text.TrimEnd();
+                if (trimmed.Length != last.Text.Length)
+                {
+                    if (trimmed.Length == 0)
+                    {
+                        _pieces.RemoveAt(_pieces.Count - 1);
+                    }
+                    else
+                    {
+                        _pieces[^1] = last with { Text = trimmed, Width = last.Font.MeasureText(trimmed) };
+                    }
+                }
+            }
+
+            line.Pieces.AddRange(_pieces);
+            line.Width = _pieces.Count > 0 ? _pieces[^1].X + _pieces[^1].Width : 0;
+            line.Ascent = ascent;
+            line.Height = height * lineSpacing;
+            _lines.Add(line);
+            _pieces.Clear();
+            _x = 0;
+            _lineFont = Font;
+        }
+
+        private static void Measure(SKFont font, ref float ascent, ref float height)
+        {
+            font.GetFontMetrics(out var m);
+            ascent = MathF.Max(ascent, -m.Ascent);
+            height = MathF.Max(height, m.Descent - m.Ascent + m.Leading);
+        }
+    }
+}
