@@ -53,8 +53,8 @@ public sealed class DesktopApp
         Raylib.SetExitKey(KeyboardKey.Null);
         _screens.ClipboardSink = text => Raylib.SetClipboardText(text);
 
-        using var ui = new UiKit();
-        using var view = new CoreView(engine);
+        var ui = new UiKit();
+        var view = new CoreView(engine);
         var driver = new RealTimeDriver(engine);
         CoreScenes.Start(engine);
         var startupSent = false;
@@ -105,6 +105,9 @@ public sealed class DesktopApp
             }
         }
 
+        // GPU resources go before the window that owns them.
+        view.Dispose();
+        ui.Dispose();
         Raylib.CloseWindow();
         return exitCode;
     }
@@ -127,6 +130,8 @@ public sealed class DesktopApp
             view.Draw();
             if (_screens.LeaveDialogOpen && LeaveDialog.Draw(ui, w, h) is { } answer)
             {
+                // The dialog closes on the user's choice; the core only hears the answer.
+                _screens.LeaveDialogOpen = false;
                 engine.Messages.Send("SplaceDataDownload", answer);
             }
         }

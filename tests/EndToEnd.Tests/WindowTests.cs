@@ -1,0 +1,82 @@
+using SkiaSharp;
+
+namespace EndToEnd.Tests;
+
+/// <summary>The real window under a virtual X server: screenshots and the host's log.</summary>
+public sealed class WindowTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("window").FullName;
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    private (int ExitCode, string Output, string Log) RunWindow(params string[] args)
+    {
+        Assert.True(File.Exists("/usr/bin/xvfb-run"), "xvfb-run is missing: run ./test.sh, which installs it");
+        var config = Path.Combine(_dir, "config");
+        var all = new List<string> { "-a", "-s", "-screen 0 1280x900x24", "dotnet", Repo.DesktopDll, "--videos", Path.Combine(_dir, "videos"), "--pictures", Path.Combine(_dir, "pictures") };
+        all.AddRange(args);
+        var (code, output) = Repo.Run("xvfb-run", all, new Dictionary<string, string> { ["XDG_CONFIG_HOME"] = config });
+        var logPath = Path.Combine(config, "glimmerly-tunes", "glimmerly-desktop.log");
+        return (code, output, File.Exists(logPath) ? File.ReadAllText(logPath) : string.Empty);
+    }
+
+    [Fact]
+    public void The_window_opens_and_shows_the_editor_screen()
+    {
+        var shot = Path.Combine(_dir, "editor.png");
+
+        var (code, output, log) = RunWindow("--frames", "45", "--screenshot", shot);
+
+        Assert.True(code == 0, output);
+        using var bitmap = SKBitmap.Decode(shot);
+        Assert.NotNull(bitmap);
+        Assert.Equal((1280, 900), (bitmap.Width, bitmap.Height));
+        Assert.True(DistinctColours(bitmap, new SKRectI(0, 0, bitmap.Width, bitmap.Height)) > 20, "the window is blank");
+        Assert.True(DistinctColours(bitmap, new SKRectI(440, 120, 840, 860)) > 8, "the editor screen in the middle is blank");
+        Assert.Contains("host call coreLaunchComplete", log);
+        Assert.Contains("Scene 'MainMenu' loaded", log);
+        Assert.True(Directory.Exists(Path.Combine(_dir, "videos")), "the video folder is created at start");
+    }
+
+    [Fact]
+    public void Escape_opens_the_leave_dialog_stay_closes_it_and_leave_goes_to_the_launcher()
+    {
+        var dialog = Path.Combine(_dir, "dialog.png");
+        var stayed = Path.Combine(_dir, "stayed.png");
+        var launcher = Path.Combine(_dir, "launcher.png");
+
+        var (code, output, log) = RunWindow(
+            "--frames", "110",
+            "--script", $"20 key escape; 30 shot {dialog}; 35 click Stay; 50 shot {stayed}; 60 key escape; 75 click Leave; 100 shot {launcher}");
+
+        Assert.True(code == 0, output);
+        Assert.Equal(2, Occurrences(log, "host call OpenBackDailog"));
+        Assert.Contains("host call GotoLauncherActivity", log);
+        using var withDialog = SKBitmap.Decode(dialog);
+        using var afterStay = SKBitmap.Decode(stayed);
+        using var atLauncher = SKBitmap.Decode(launcher);
+        var dialogPanel = new SKColor(38, 30, 58);
+        Assert.True(Near(withDialog.GetPixel(395, 570), dialogPanel), $"the dialog is not shown: {withDialog.GetPixel(395, 570)}");
+        Assert.False(Near(afterStay.GetPixel(395, 570), dialogPanel), "the dialog stays after Stay");
+        Assert.True(DistinctColours(atLauncher, new SKRectI(300, 180, 980, 300)) > 8, "the launcher's title is missing");
+    }
+
+    private static int Occurrences(string text, string what) => text.Split(what).Length - 1;
+
+    private static bool Near(SKColor a, SKColor b) =>
+        Math.Abs(a.Red - b.Red) + Math.Abs(a.Green - b.Green) + Math.Abs(a.Blue - b.Blue) < 24;
+
+    private static int DistinctColours(SKBitmap bitmap, SKRectI area)
+    {
+        var seen = new HashSet<uint>();
+        for (var y = area.Top; y < area.Bottom; y += 3)
+        {
+            for (var x = area.Left; x < area.Right; x += 3)
+            {
+                seen.Add((uint)bitmap.GetPixel(x, y));
+            }
+        }
+
+        return seen.Count;
+    }
+}
