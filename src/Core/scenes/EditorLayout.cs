@@ -1,5 +1,7 @@
 using System.Numerics;
+using Scenery.Mathematics;
 using Scenery.SceneGraph;
+using Scenery.UI;
 
 namespace GlimmerlyTunes.Scenes;
 
@@ -52,49 +54,121 @@ public sealed class EditorLayout
     {
         var root = new SceneObject("EditorCanvas");
         root.Transform.SetSize(Width, Height);
+        root.AddComponent<Canvas>().RenderMode = RenderMode.ScreenOverlay;
+        var scaler = root.AddComponent<CanvasScaler>();
+        scaler.ReferenceResolution = new Vector2(Width, Height);
+        scaler.MatchWidthOrHeight = 0.5f;
         var layout = new EditorLayout(root);
 
-        layout.TitleText = Child(root, "TitleText", top: 40, height: 100);
+        var background = Child(root, "Background", top: 0, height: 0);
+        background.Transform.Stretch();
+        Paint(background, Palette.Background);
+
+        layout.TitleText = Child(root, "TitleText", top: 50, height: 100);
+        Label(layout.TitleText, "Glimmerly Tunes", 56, Palette.Ink, TextAnchor.MiddleCenter);
 
         layout.PreviewArea = Child(root, "PreviewArea", top: 200, height: 800);
         layout.PortraitPreview = Centered(layout.PreviewArea, "_PortraitPreview", 450, 800);
         layout.InstaPortraitPreview = Centered(layout.PreviewArea, "_InstaPortraitPreview", 640, 800);
         layout.SquarePreview = Centered(layout.PreviewArea, "_SquarePreview", 720, 720);
         layout.LandscapePreview = Centered(layout.PreviewArea, "_LandscapePreview", 720, 405);
+        foreach (var frame in new[] { layout.PortraitPreview, layout.InstaPortraitPreview, layout.SquarePreview, layout.LandscapePreview })
+        {
+            Paint(frame, Palette.PreviewFrame, cornerRadius: 18);
+            var hint = Centered(frame, "Hint", 400, 120);
+            Label(hint, "Pick photos and a theme\nto see your movie here", 28, Palette.Muted, TextAnchor.MiddleCenter);
+        }
+
         layout.InstaPortraitPreview.SetActive(false);
         layout.SquarePreview.SetActive(false);
         layout.LandscapePreview.SetActive(false);
 
-        var watermark = Centered(layout.PreviewArea, "SlideshowWatermark", 180, 48);
-        watermark.Transform.AnchoredPosition = new Vector2(120, -360);
-        layout.SlideshowWatermarks.Add(watermark);
-        var gridWatermark = Centered(layout.PreviewArea, "GridWatermark", 180, 48);
-        gridWatermark.Transform.AnchoredPosition = new Vector2(120, -360);
-        layout.GridWatermarks.Add(gridWatermark);
+        layout.SlideshowWatermarks.Add(Watermark(layout.PreviewArea, "SlideshowWatermark"));
+        layout.GridWatermarks.Add(Watermark(layout.PreviewArea, "GridWatermark"));
 
         layout.PreviewLoader = Centered(layout.PreviewArea, "PreviewLoader", 450, 800);
+        Paint(layout.PreviewLoader, Palette.Dim, cornerRadius: 18);
+        Label(Centered(layout.PreviewLoader, "Text", 400, 80), "Loading...", 34, Palette.Ink, TextAnchor.MiddleCenter);
         layout.PreviewLoader.SetActive(false);
         layout.ReplayPanel = Centered(layout.PreviewArea, "ReplayPanel", 450, 800);
+        Paint(layout.ReplayPanel, Palette.Dim, cornerRadius: 18);
+        var replay = Centered(layout.ReplayPanel, "ReplayButton", 220, 90);
+        Paint(replay, Palette.Accent, cornerRadius: 45);
+        Label(Centered(replay, "Text", 220, 90), "Replay", 36, Palette.Ink, TextAnchor.MiddleCenter);
         layout.ReplayPanel.SetActive(false);
 
         layout.SeekBar = Child(root, "SeekBar", top: 1010, height: 40);
+        Paint(layout.SeekBar, Palette.Track, cornerRadius: 8);
         layout.SeekBar.SetActive(false);
 
         var controls = Child(root, "Controls", top: 1070, height: 180);
         layout.MotionButton = Centered(controls, "MotionButton", 200, 72);
         layout.MotionButton.Transform.AnchoredPosition = new Vector2(-220, 30);
+        Control(layout.MotionButton, "Motion off");
         layout.GridToggle = Centered(controls, "BWToggleBtn", 200, 72);
         layout.GridToggle.Transform.AnchoredPosition = new Vector2(0, 30);
+        Control(layout.GridToggle, "Video / Image");
         layout.ResetSoundButton = Centered(controls, "ResetSoundBtn", 200, 72);
         layout.ResetSoundButton.Transform.AnchoredPosition = new Vector2(220, 30);
+        Control(layout.ResetSoundButton, "Theme song");
         layout.ResetSoundButton.SetActive(false);
         layout.SaveText = Centered(controls, "Save_Text", 400, 60);
         layout.SaveText.Transform.AnchoredPosition = new Vector2(0, -55);
+        Label(layout.SaveText, "Save while it plays", 30, Palette.Ink, TextAnchor.MiddleCenter);
         layout.DefaultSaveText = Centered(controls, "DefaultSave_Txt", 400, 60);
         layout.DefaultSaveText.Transform.AnchoredPosition = new Vector2(0, -55);
+        Label(layout.DefaultSaveText, "Save your movie", 30, Palette.Ink, TextAnchor.MiddleCenter);
         layout.SaveText.SetActive(false);
 
         return layout;
+    }
+
+    private static SceneObject Watermark(SceneObject previewArea, string name)
+    {
+        var mark = Centered(previewArea, name, 220, 48);
+        mark.Transform.AnchoredPosition = new Vector2(95, -360);
+        Paint(mark, Palette.WatermarkBack, cornerRadius: 24);
+        Label(Centered(mark, "Text", 220, 48), "Glimmerly Tunes", 24, Palette.Ink, TextAnchor.MiddleCenter);
+        return mark;
+    }
+
+    private static void Control(SceneObject control, string text)
+    {
+        Paint(control, Palette.Control, cornerRadius: 36);
+        Label(Centered(control, "Text", 200, 72), text, 26, Palette.Ink, TextAnchor.MiddleCenter);
+    }
+
+    private static Image Paint(SceneObject obj, Color color, float cornerRadius = 0)
+    {
+        var image = obj.AddComponent<Image>();
+        image.Color = color;
+        image.CornerRadius = cornerRadius;
+        return image;
+    }
+
+    private static Text Label(SceneObject obj, string text, float size, Color color, TextAnchor alignment)
+    {
+        var label = obj.AddComponent<Text>();
+        label.Value = text;
+        label.FontSize = size;
+        label.Color = color;
+        label.Alignment = alignment;
+        label.RaycastTarget = false;
+        return label;
+    }
+
+    /// <summary>The editor's colours.</summary>
+    private static class Palette
+    {
+        public static readonly Color Background = Color.FromHex("#1B1430");
+        public static readonly Color PreviewFrame = Color.FromHex("#0E0A1A");
+        public static readonly Color Ink = Color.FromHex("#F3EEFF");
+        public static readonly Color Muted = Color.FromHex("#9C90BD");
+        public static readonly Color Accent = Color.FromHex("#EC4899");
+        public static readonly Color Control = Color.FromHex("#3A2D5C");
+        public static readonly Color Track = Color.FromHex("#3A2D5C");
+        public static readonly Color Dim = new(0, 0, 0, 0.55f);
+        public static readonly Color WatermarkBack = new(0, 0, 0, 0.45f);
     }
 
     /// <summary>A full-width band measured from the top of the parent.</summary>
