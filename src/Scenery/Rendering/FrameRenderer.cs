@@ -37,7 +37,11 @@ internal sealed class FrameRenderer
         }
     }
 
-    public void Unregister(Camera camera) => _cameras.Remove(camera);
+    public void Unregister(Camera camera)
+    {
+        _cameras.Remove(camera);
+        ClearScreenWhenIdle();
+    }
 
     public void Register(Canvas canvas)
     {
@@ -48,7 +52,21 @@ internal sealed class FrameRenderer
         }
     }
 
-    public void Unregister(Canvas canvas) => _canvases.Remove(canvas);
+    public void Unregister(Canvas canvas)
+    {
+        _canvases.Remove(canvas);
+        ClearScreenWhenIdle();
+    }
+
+    /// <summary>With nothing left to render no frame runs, so the screen must not keep showing the last one.</summary>
+    private void ClearScreenWhenIdle()
+    {
+        if (_cameras.Count == 0 && _canvases.Count == 0 && ScreenSurface.For(_engine).Texture is { IsDisposed: false } screen)
+        {
+            screen.Canvas.Clear(SKColors.Black);
+            screen.MarkChanged();
+        }
+    }
 
     /// <summary>Draws the frame once per engine frame.</summary>
     public void RenderFrame()
