@@ -1,5 +1,5 @@
-using Scenery.Audio;
 using Scenery.Animation;
+using Scenery.Audio;
 using Scenery.Runtime;
 using Scenery.SceneGraph;
 
