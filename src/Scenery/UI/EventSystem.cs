@@ -109,8 +109,8 @@ public sealed class EventSystem
 
         var clickDown = FindHandler<IPointerClickHandler>(pressed);
         var clickUp = FindHandler<IPointerClickHandler>(Raycast(position));
-        var draggedAway = data.Dragging && data.DragObject != (clickDown as Component)?.SceneObject;
-        if (clickDown != null && ReferenceEquals(clickDown, clickUp) && !draggedAway)
+        // A press that became a drag is not a click, so panning a photo never also taps it.
+        if (clickDown != null && ReferenceEquals(clickDown, clickUp) && !data.Dragging)
         {
             Guard(clickDown, "OnPointerClick", () => clickDown.OnPointerClick(data));
         }

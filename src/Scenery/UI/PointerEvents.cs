@@ -47,7 +47,7 @@ public interface IPointerUpHandler
     void OnPointerUp(PointerEventData eventData);
 }
 
-/// <summary>Receives a press and release on the same object that did not turn into someone else's drag.</summary>
+/// <summary>Receives a press and release on the same object that did not turn into a drag.</summary>
 public interface IPointerClickHandler
 {
     void OnPointerClick(PointerEventData eventData);
