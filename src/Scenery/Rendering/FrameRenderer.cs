@@ -21,6 +21,8 @@ internal sealed class FrameRenderer
     private readonly Engine _engine;
     private readonly List<Camera> _cameras = [];
     private readonly List<Canvas> _canvases = [];
+    private readonly List<Camera> _frameCameras = [];
+    private readonly List<Canvas> _frameCanvases = [];
     private int _registrations;
     private long _renderedFrame = -1;
 
@@ -82,7 +84,13 @@ internal sealed class FrameRenderer
         _canvases.Sort(BySortOrder);
         var screen = ScreenSurface.For(_engine).Ensure();
         var screenCleared = false;
-        foreach (var camera in _cameras.ToArray())
+
+        // Copies, reused from frame to frame, so that handlers may enable or disable renderers meanwhile.
+        _frameCameras.Clear();
+        _frameCameras.AddRange(_cameras);
+        _frameCanvases.Clear();
+        _frameCanvases.AddRange(_canvases);
+        foreach (var camera in _frameCameras)
         {
             if (!camera.IsActiveAndEnabled)
             {
@@ -104,7 +112,7 @@ internal sealed class FrameRenderer
             screen.Canvas.Clear(SKColors.Black);
         }
 
-        foreach (var canvas in _canvases.ToArray())
+        foreach (var canvas in _frameCanvases)
         {
             if (IsOverlay(canvas) && canvas.IsActiveAndEnabled && canvas.IsRootCanvas)
             {
@@ -114,7 +122,7 @@ internal sealed class FrameRenderer
 
         screen.MarkChanged();
         ScreenSurface.For(_engine).FrameRendered = frame;
-        foreach (var camera in _cameras.ToArray())
+        foreach (var camera in _frameCameras)
         {
             if (camera.IsActiveAndEnabled)
             {
@@ -136,8 +144,9 @@ internal sealed class FrameRenderer
             target.Clear(camera.BackgroundColor.ToSkColor());
         }
 
-        foreach (var canvas in _canvases)
+        for (var i = 0; i < _canvases.Count; i++)
         {
+            var canvas = _canvases[i];
             if (canvas.DrawingCamera == camera && canvas.IsActiveAndEnabled && canvas.IsRootCanvas)
             {
                 CanvasRenderer.Render(canvas, target, width, height);

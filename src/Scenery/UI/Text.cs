@@ -147,8 +147,11 @@ public class Text : Graphic
             var baseline = y + line.Ascent;
             foreach (var piece in line.Pieces)
             {
-                paint.Color = piece.Color is { } pc ? (pc * color).ToSkColor() : baseColor;
-                canvas.DrawText(piece.Text, x + piece.X, baseline, SKTextAlign.Left, piece.Font, paint);
+                if (piece.Blob != null)
+                {
+                    paint.Color = piece.Color is { } pc ? (pc * color).ToSkColor() : baseColor;
+                    canvas.DrawText(piece.Blob, x + piece.X, baseline, paint);
+                }
             }
 
             y += line.Height;

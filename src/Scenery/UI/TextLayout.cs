@@ -9,7 +9,11 @@ namespace Scenery.UI;
 internal readonly record struct TextRun(string Text, bool Bold, bool Italic, float Size, Color? Color);
 
 /// <summary>A piece of a laid-out line: one font and colour, at an offset from the line's start.</summary>
-internal readonly record struct TextPiece(string Text, float X, float Width, SKFont Font, Color? Color);
+internal readonly record struct TextPiece(string Text, float X, float Width, SKFont Font, Color? Color)
+{
+    /// <summary>The glyphs, made once with the layout so that drawing a frame does not shape text again.</summary>
+    public SKTextBlob? Blob { get; init; }
+}
 
 internal sealed class TextLine
 {
@@ -210,7 +214,11 @@ internal sealed class TextLayout
                 }
             }
 
-            line.Pieces.AddRange(_pieces);
+            foreach (var piece in _pieces)
+            {
+                line.Pieces.Add(piece with { Blob = SKTextBlob.Create(piece.Text, piece.Font) });
+            }
+
             line.Width = _pieces.Count > 0 ? _pieces[^1].X + _pieces[^1].Width : 0;
             line.Ascent = ascent;
             line.Height = height * lineSpacing;

@@ -177,4 +177,28 @@ public sealed class CanvasAndCameraTests
             Assert.Equal(Red.Rgb(), target.Rgb(8, 5));
         }
     }
+
+    [Fact]
+    public void A_recorded_picture_rasterises_to_what_the_camera_renders()
+    {
+        using var engine = new Engine();
+        using var target = new RenderTexture(30, 20);
+        var camera = new SceneObject("Camera").AddComponent<Camera>();
+        camera.TargetTexture = target;
+        engine.AddToScene(camera.SceneObject);
+        var canvas = NewCanvas();
+        canvas.RenderMode = RenderMode.Camera;
+        canvas.WorldCamera = camera;
+        Solid(Placed(canvas.SceneObject, "box", 5, 5, 10, 10), Red);
+        var label = Stretched(canvas.SceneObject, "label").AddComponent<Text>();
+        label.Value = "ok";
+        engine.AddToScene(canvas.SceneObject);
+        engine.Tick(1 / 30f);
+
+        using var picture = camera.RecordPicture();
+        using var replay = new RenderTexture(30, 20);
+        replay.Canvas.DrawPicture(picture);
+
+        Assert.Equal(target.ReadPixels(), replay.ReadPixels());
+    }
 }

@@ -307,4 +307,28 @@ public sealed class EventSystemTests
         Assert.True(engine.Log.Contains("boom"));
         Assert.False(events.IsPointerDown());
     }
+
+    [Fact]
+    public void An_instantiated_slider_drives_its_own_fill_and_has_its_own_listeners()
+    {
+        using var engine = new Engine();
+        var template = new SceneObject("slider");
+        var fill = Stretched(template, "Fill");
+        var slider = template.AddComponent<Slider>();
+        slider.FillRect = fill.Transform;
+        var heard = new List<string>();
+        slider.OnValueChanged.AddListener(_ => heard.Add("template"));
+
+        var copy = engine.Instantiate(template).GetComponent<Slider>()!;
+        copy.OnValueChanged.AddListener(_ => heard.Add("copy"));
+        copy.Value = 0.5f;
+
+        Assert.Same(copy.SceneObject.Find("Fill")!.Transform, copy.FillRect);
+        Assert.Equal(0.5f, copy.FillRect!.AnchorMax.X);
+        Assert.Equal(1f, fill.Transform.AnchorMax.X);
+        Assert.Equal(["template", "copy"], heard); // the copy keeps the template's listener, adds its own
+        heard.Clear();
+        slider.Value = 0.25f;
+        Assert.Equal(["template"], heard);
+    }
 }
