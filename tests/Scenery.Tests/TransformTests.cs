@@ -47,6 +47,23 @@ public sealed class TransformTests
     }
 
     [Fact]
+    public void A_child_anchored_to_a_corner_follows_the_corner_when_the_parent_is_resized()
+    {
+        var parent = new SceneObject("panel");
+        parent.Transform.SetSize(200, 100);
+        var badge = new SceneObject("badge");
+        badge.SetParent(parent);
+        badge.Transform.AnchorMin = badge.Transform.AnchorMax = new Vector2(1, 1);
+        badge.Transform.AnchoredPosition = new Vector2(-10, -10);
+        Assert.Equal(new Vector3(90, 40, 0), badge.Transform.LocalPosition);
+
+        parent.Transform.SetSize(400, 300);
+
+        Assert.Equal(new Vector2(-10, -10), badge.Transform.AnchoredPosition);
+        Assert.Equal(new Vector3(190, 140, 0), badge.Transform.LocalPosition);
+    }
+
+    [Fact]
     public void Reparenting_keeps_the_world_position_only_when_asked()
     {
         var a = new SceneObject("a");

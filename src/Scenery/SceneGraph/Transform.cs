@@ -6,11 +6,13 @@ namespace Scenery.SceneGraph;
 /// <summary>
 /// The one transform of a scene object: position, rotation and scale relative to the parent, and the
 /// rectangle layout of UI elements (anchors, pivot, size) measured in the parent's rectangle.
-/// The local position is the truth; the anchored position and the offsets are views of it.
+/// The anchored position is the truth, so a child keeps its place relative to its anchors when its parent
+/// is resized; the local position and the offsets are views of it.
 /// </summary>
 public sealed class Transform
 {
-    private Vector3 _localPosition;
+    private Vector2 _anchoredPosition;
+    private float _z;
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
     private Vector2 _anchorMin = new(0.5f, 0.5f);
@@ -26,8 +28,12 @@ public sealed class Transform
 
     public Vector3 LocalPosition
     {
-        get => _localPosition;
-        set => _localPosition = value;
+        get => new(AnchorReferencePoint() + _anchoredPosition, _z);
+        set
+        {
+            _anchoredPosition = new Vector2(value.X, value.Y) - AnchorReferencePoint();
+            _z = value.Z;
+        }
     }
 
     public Quaternion LocalRotation
@@ -69,9 +75,8 @@ public sealed class Transform
         {
             // Moving the pivot keeps the rectangle where it is.
             var delta = value - _pivot;
-            var size = Size;
             _pivot = value;
-            _localPosition += new Vector3(delta * size, 0);
+            _anchoredPosition += delta * _sizeDelta;
         }
     }
 
@@ -85,12 +90,8 @@ public sealed class Transform
     /// <summary>Position of the pivot relative to the anchor reference point.</summary>
     public Vector2 AnchoredPosition
     {
-        get => new Vector2(_localPosition.X, _localPosition.Y) - AnchorReferencePoint();
-        set
-        {
-            var p = AnchorReferencePoint() + value;
-            _localPosition = new Vector3(p, _localPosition.Z);
-        }
+        get => _anchoredPosition;
+        set => _anchoredPosition = value;
     }
 
     /// <summary>The rectangle's size in its own units.</summary>
@@ -156,7 +157,7 @@ public sealed class Transform
 
     /// <summary>Matrix from this object's local space to its parent's space.</summary>
     public Matrix4x4 LocalMatrix =>
-        Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
+        Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(LocalPosition);
 
     /// <summary>Matrix from this object's local space to world space.</summary>
     public Matrix4x4 WorldMatrix => Parent is { } p ? LocalMatrix * p.WorldMatrix : LocalMatrix;
@@ -166,14 +167,7 @@ public sealed class Transform
         get => WorldMatrix.Translation;
         set
         {
-            if (Parent is { } p && Matrix4x4.Invert(p.WorldMatrix, out var inv))
-            {
-                _localPosition = Vector3.Transform(value, inv);
-            }
-            else
-            {
-                _localPosition = value;
-            }
+            LocalPosition = Parent is { } p && Matrix4x4.Invert(p.WorldMatrix, out var inv) ? Vector3.Transform(value, inv) : value;
         }
     }
 
@@ -187,7 +181,8 @@ public sealed class Transform
 
     internal void CopyFrom(Transform other)
     {
-        _localPosition = other._localPosition;
+        _anchoredPosition = other._anchoredPosition;
+        _z = other._z;
         _localRotation = other._localRotation;
         _localScale = other._localScale;
         _anchorMin = other._anchorMin;
@@ -210,21 +205,19 @@ public sealed class Transform
         {
             _localScale = scale;
             _localRotation = rotation;
-            _localPosition = translation;
+            LocalPosition = translation;
         }
         else
         {
-            _localPosition = local.Translation;
+            LocalPosition = local.Translation;
         }
     }
 
     private void SetAnchors(Vector2 min, Vector2 max)
     {
         // Changing anchors keeps the anchored position, as layout editors do.
-        var anchored = AnchoredPosition;
         _anchorMin = min;
         _anchorMax = max;
-        AnchoredPosition = anchored;
     }
 
     private Vector2 ParentSize() => Parent?.Size ?? Vector2.Zero;
