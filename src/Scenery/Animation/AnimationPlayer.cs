@@ -337,7 +337,7 @@ public sealed class AnimationPlayer : Component
         }
 
         // Each pass of a looping clip fires its events again: the end of one pass, then the start of the next.
-        var first = (long)Math.Floor(from / length) - 1;
+        var first = (long)Math.Floor(from / length);
         var last = (long)Math.Floor(to / length);
         first = Math.Max(first, last - MaxLoopsPerFrame);
         for (var k = first; k <= last; k++)
@@ -414,17 +414,14 @@ public sealed class AnimationPlayer : Component
             }
 
             delivered = true;
-            var parameters = handler.GetParameters();
-            object?[] args = parameters.Length == 0
-                ? []
-                : [parameters[0].ParameterType == typeof(string) ? e.StringParameter ?? "" : parameters[0].ParameterType == typeof(float) ? e.FloatParameter : e.IntParameter];
             try
             {
-                handler.Invoke(component, args);
+                handler.Invoke(component, Arguments(handler, e));
             }
-            catch (TargetInvocationException ex)
+            catch (Exception ex)
             {
-                SceneObject.Engine?.Log.Error($"Animation event {name} on '{SceneObject.Name}' failed: {ex.InnerException?.Message ?? ex.Message}");
+                var cause = ex is TargetInvocationException { InnerException: { } inner } ? inner : ex;
+                SceneObject.Engine?.Log.Error($"Animation event {name} on '{SceneObject.Name}' failed: {cause.Message}");
             }
         }
 
@@ -432,6 +429,20 @@ public sealed class AnimationPlayer : Component
         {
             WarnOnce($"event:{name}", $"Animation event {name} on '{SceneObject.Name}': no component has an animation event handler of that name");
         }
+    }
+
+    /// <summary>The event's parameter of the type the handler takes, if it takes one.</summary>
+    private static object?[] Arguments(MethodInfo handler, AnimationEvent e)
+    {
+        var parameters = handler.GetParameters();
+        if (parameters.Length == 0)
+        {
+            return [];
+        }
+
+        var type = parameters[0].ParameterType;
+        object value = type == typeof(string) ? e.StringParameter ?? "" : type == typeof(float) ? (object)e.FloatParameter : e.IntParameter;
+        return [value];
     }
 
     /// <summary>The method of that name on a component type, when it is marked as an animation event handler.</summary>

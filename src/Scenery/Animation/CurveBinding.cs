@@ -339,7 +339,9 @@ internal sealed class CurveBinding
             AnimatedKind.Vector3 or AnimatedKind.Color => 3,
             _ => 1,
         };
-        if (v.Length < needed)
+        // A colour may leave out its alpha; any other count is a mistake in the data.
+        var fits = v.Length == needed || (writer.Kind == AnimatedKind.Color && v.Length == 4);
+        if (!fits)
         {
             problem = $"the key at {key.Time} s has {v.Length} numbers, a {writer.Kind} needs {needed}";
             return false;
