@@ -1,10 +1,12 @@
 using System.Globalization;
+using Glimmerly.Cli.Hosting;
 using Glimmerly.Desktop.Screens;
 using GlimmerlyTunes.Scenes;
 using Raylib_cs;
 using Scenery.Diagnostics;
 using Scenery.Runtime;
 using Scenery.Storage;
+using Scenery.UI;
 
 namespace Glimmerly.Desktop;
 
@@ -21,6 +23,12 @@ public sealed class DesktopApp
 
     private readonly DesktopOptions _options;
     private readonly HostScreens _screens = new();
+    private readonly List<string> _photos = [];
+    private PhotoPicker _picker = null!;
+    private ThemeStore _store = null!;
+    private string? _themeName;
+    private string? _shapeCode = "1";
+    private bool _themeShown;
 
     public DesktopApp(DesktopOptions options) => _options = options;
 
@@ -55,6 +63,11 @@ public sealed class DesktopApp
 
         var ui = new UiKit();
         var view = new CoreView(engine);
+        var themesDir = ThemeCatalog.FindThemesDirectory(_options.ThemesDirectory ?? settings.ThemesDirectory);
+        var themes = themesDir == null ? [] : ThemeCatalog.Load(themesDir, warning => log.Warning(warning));
+        log.Info($"themes folder {themesDir ?? "(none)"}: {themes.Count} themes");
+        _store = new ThemeStore(themes);
+        _picker = new PhotoPicker(_options.PhotoFolder ?? Environment.GetFolderPath(Environment.SpecialFolder.MyPictures));
         var driver = new RealTimeDriver(engine);
         CoreScenes.Start(engine);
         var startupSent = false;
@@ -68,8 +81,26 @@ public sealed class DesktopApp
 
             if (Raylib.IsKeyPressed(KeyboardKey.Escape) && !_screens.LauncherShown)
             {
-                engine.Input.PressKey(Scenery.Input.Key.Escape);
+                if (_picker.IsOpen || _store.IsOpen)
+                {
+                    _picker.IsOpen = _store.IsOpen = false;
+                }
+                else
+                {
+                    engine.Input.PressKey(Scenery.Input.Key.Escape);
+                }
             }
+
+            if (Raylib.IsFileDropped())
+            {
+                var dropped = Raylib.GetDroppedFiles().Where(PhotoPicker.IsPicture).ToList();
+                if (dropped.Count > 0)
+                {
+                    UsePhotos(engine, dropped);
+                }
+            }
+
+            ForwardPointer(engine, view);
 
             driver.Step();
             host.RunUiWork();
@@ -106,6 +137,7 @@ public sealed class DesktopApp
         }
 
         // GPU resources go before the window that owns them.
+        _store.Dispose();
         view.Dispose();
         ui.Dispose();
         Raylib.CloseWindow();
@@ -128,6 +160,30 @@ public sealed class DesktopApp
             ui.Label("Glimmerly Tunes", new System.Numerics.Vector2(24, 12), 30, UiKit.Ink);
             ui.Label("Esc: back", new System.Numerics.Vector2(w - 150, 16), 22, UiKit.Muted);
             view.Draw();
+            var action = EditorPanels.Draw(ui, TitleBarHeight, _photos.Count, _themeName, _shapeCode, w, code =>
+            {
+                _shapeCode = code;
+                engine.Messages.Send("MovieBundelDow", "changePreviewSize", code);
+            });
+            if (action == PanelAction.PickPhotos)
+            {
+                _picker.IsOpen = true;
+            }
+            else if (action == PanelAction.ChooseTheme)
+            {
+                _store.IsOpen = true;
+            }
+
+            if (_picker.IsOpen && _picker.Draw(ui, w, h) is { } picked)
+            {
+                UsePhotos(engine, picked);
+            }
+
+            if (_store.IsOpen && _store.Draw(ui, w, h) is { } theme)
+            {
+                ChooseTheme(engine, theme);
+            }
+
             if (_screens.LeaveDialogOpen && LeaveDialog.Draw(ui, w, h) is { } answer)
             {
                 // The dialog closes on the user's choice; the core only hears the answer.
@@ -142,6 +198,71 @@ public sealed class DesktopApp
         }
 
         Overlays.Toasts(ui, _screens.Toasts.Visible, w, h);
+    }
+
+    /// <summary>Hands the chosen photos to the core: a first choice sets the list, later ones reselect.</summary>
+    private void UsePhotos(Engine engine, IReadOnlyList<string> photos)
+    {
+        _photos.Clear();
+        _photos.AddRange(photos.Select(Path.GetFullPath));
+        var list = string.Join('?', _photos);
+        if (_themeShown)
+        {
+            engine.Messages.Send("MovieBundelDow", "reselectedImagesPath", list);
+        }
+        else
+        {
+            engine.Messages.Send("MovieBundelDow", "SetPath", list);
+        }
+    }
+
+    /// <summary>The first theme is selected; later ones switch while photos stay loaded.</summary>
+    private void ChooseTheme(Engine engine, InstalledTheme theme)
+    {
+        var operation = _themeShown && _photos.Count > 0 ? "changeTheme" : "selectThemeFromAndroidStorage";
+        engine.Messages.Send("MovieBundelDow", operation, theme.DescriptorJson());
+        _themeName = theme.Name;
+        _themeShown = true;
+        _shapeCode = theme.Kind switch
+        {
+            "8" or "9" => "0",
+            "6" or "7" => "7",
+            _ => "1",
+        };
+    }
+
+    /// <summary>The mouse stands for touch on the core's screen while no host screen is on top.</summary>
+    private void ForwardPointer(Engine engine, CoreView view)
+    {
+        if (_screens.LauncherShown || _screens.LeaveDialogOpen || _picker.IsOpen || _store.IsOpen)
+        {
+            return;
+        }
+
+        var events = EventSystem.For(engine);
+        var mouse = Raylib.GetMousePosition();
+        if (view.ToScreen(mouse) is not { } point)
+        {
+            if (events.IsPointerDown() && Raylib.IsMouseButtonReleased(MouseButton.Left))
+            {
+                events.PointerUp(-1, -1);
+            }
+
+            return;
+        }
+
+        if (Raylib.IsMouseButtonPressed(MouseButton.Left))
+        {
+            events.PointerDown(point.X, point.Y);
+        }
+        else if (Raylib.IsMouseButtonReleased(MouseButton.Left))
+        {
+            events.PointerUp(point.X, point.Y);
+        }
+        else if (events.IsPointerDown())
+        {
+            events.PointerMove(point.X, point.Y);
+        }
     }
 
     private void RunScript(int frame, Engine engine, UiKit ui)

@@ -13,6 +13,8 @@ public sealed class DesktopOptions
           --pictures DIR        folder for still pictures
           --api-level N         device API level reported to the core (default 24)
           --settings FILE       settings file (default ~/.config/glimmerly-tunes/desktop.json)
+          --themes DIR          the installed themes folder (default: the sample themes)
+          --photo-folder DIR    where the photo picker opens (default ~/Pictures)
           --frames N            run N frames, then exit (for automation)
           --screenshot FILE     with --frames: save the window as PNG before exiting
           --script STEPS        automation steps "FRAME ACTION [ARG]; ...": ACTION is key escape,
@@ -25,6 +27,10 @@ public sealed class DesktopOptions
     public string? PictureDirectory { get; private set; }
 
     public int? ApiLevel { get; private set; }
+
+    public string? ThemesDirectory { get; private set; }
+
+    public string? PhotoFolder { get; private set; }
 
     public string? SettingsFile { get; private set; }
 
@@ -73,6 +79,12 @@ public sealed class DesktopOptions
                     break;
                 case "--api-level":
                     o.ApiLevel = Number();
+                    break;
+                case "--themes":
+                    o.ThemesDirectory = Value();
+                    break;
+                case "--photo-folder":
+                    o.PhotoFolder = Value();
                     break;
                 case "--settings":
                     o.SettingsFile = Value();

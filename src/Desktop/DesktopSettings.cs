@@ -16,6 +16,9 @@ public sealed class DesktopSettings
 
     public string PictureDirectory = string.Empty;
 
+    /// <summary>The installed themes; empty means the sample themes that come with the app.</summary>
+    public string ThemesDirectory = string.Empty;
+
     public static string ConfigDirectory()
     {
         var config = Environment.GetEnvironmentVariable("XDG_CONFIG_HOME");

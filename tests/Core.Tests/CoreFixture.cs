@@ -13,13 +13,16 @@ namespace Core.Tests;
 /// <summary>The core started headless on the fixed-step driver, up to its editor scene.</summary>
 internal sealed class CoreFixture : IDisposable
 {
-    public CoreFixture(Action<Preferences>? seedPreferences = null, HeadlessHost? host = null)
+    public CoreFixture(Action<Preferences>? seedPreferences = null, HeadlessHost? host = null, (int Width, int Height)? screen = null)
     {
         Preferences = new Preferences();
         seedPreferences?.Invoke(Preferences);
         Host = host ?? new HeadlessHost();
         Engine = new Engine(new EngineOptions { Host = Host, Preferences = Preferences });
         Driver = new FixedStepDriver(Engine);
+        Engine.Screen.SetResolution(screen?.Width ?? 720, screen?.Height ?? 1280, false);
+        VideoMakerData.Card_GetImages = null;
+        VideoMakerData.moviedata = null;
         CoreScenes.Start(Engine);
         Driver.Run(3);
         Assert.Equal(SceneNames.MainMenu, Engine.SceneManager.ActiveScene.Name);

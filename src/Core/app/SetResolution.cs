@@ -57,6 +57,62 @@ public sealed class SetResolution : Component
         }
     }
 
+    /// <summary>Sizes the four preview frames from the editor canvas; the theme controller calls it after start.</summary>
+    public void CalculatePreviewSize()
+    {
+        var canvas = ApplicationControllerCanvas!.Transform.Size;
+        var a = canvas.X;
+        var h = canvas.Y;
+        SetSize(_SquarePreview, a, a);
+        SetSize(_LandscapePreview, a, a * 56.25f / 100f);
+        SetSize(rawImageGameobj, a, a);
+        SetSize(_LoadingPanal, a, a);
+        PortpreviewHeigth = h - 480;
+        PortpreviewWidth = (h - 480) * 0.0625f * 9;
+        SetSize(_PortraitPreview, PortpreviewWidth, PortpreviewHeigth);
+        instaPortpreviewWidth = PortpreviewHeigth / 5 * 4;
+        if (a >= instaPortpreviewWidth)
+        {
+            SetSize(_InstaPortraitPreview, instaPortpreviewWidth, PortpreviewHeigth);
+        }
+        else
+        {
+            SetSize(_InstaPortraitPreview, a, a * 125f / 100f);
+        }
+
+        setSlider();
+    }
+
+    /// <summary>Gives the seek bar the editor's width and the height of the current shape's preview frame.</summary>
+    public void setSlider()
+    {
+        var code = ShowToast.instance?.videoSizeNumber ?? -1;
+        if (code is < 0 or > 7)
+        {
+            return;
+        }
+
+        try
+        {
+            var seekBar = videoTimeManager.instance!.seekBarGameObj!;
+            var frame = code switch
+            {
+                1 or 4 => _PortraitPreview,
+                2 or 5 => _LandscapePreview,
+                6 or 7 => _InstaPortraitPreview,
+                _ => _SquarePreview,
+            };
+            seekBar.Transform.SetSize(ApplicationControllerCanvas!.Transform.Size.X, frame!.Transform.Size.Y);
+            seekBar.Transform.LocalPosition = System.Numerics.Vector3.Zero;
+        }
+        catch (Exception e)
+        {
+            Engine.Log.Info("KVT setSlider : " + e.Message);
+        }
+    }
+
+    private static void SetSize(SceneObject? obj, float width, float height) => obj?.Transform.SetSize(width, height);
+
     protected override void OnDestroy()
     {
         if (instance == this)

@@ -232,6 +232,7 @@ public sealed class SplaceDataDownload : Component
         var editor = VideoMakerData.instance;
         VideoMakerData.DestroyPreview();
 
+        VideoMakerData.Card_GetImages = null;
         if (editor.Exists())
         {
             editor!.MovieSplitPath = null;
@@ -271,6 +272,7 @@ public sealed class SplaceDataDownload : Component
         }
 
         videoTimeManager.instance?.disableGridEditImageButton();
+        VideoMakerData.Card_GetImages = null;
         if (SetResolution.instance.Exists())
         {
             var frames = SetResolution.instance!;

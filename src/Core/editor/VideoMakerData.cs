@@ -1,7 +1,9 @@
 using System.Globalization;
 using Scenery.Animation;
 using Scenery.Audio;
+using Scenery.Rendering;
 using Scenery.SceneGraph;
+using Scenery.UI;
 
 namespace GlimmerlyTunes;
 
@@ -15,6 +17,9 @@ public sealed class VideoMakerData : Component
 
     /// <summary>The movie texts; static so that the export scene can read them.</summary>
     public static moviedetails? moviedata;
+
+    /// <summary>The photos as pictures, in path order; shared with the theme players and the export scene.</summary>
+    public static List<Sprite>? Card_GetImages;
 
     public List<SceneObject> DefalutAppMovie = [];
     public List<SceneObject> DefalutBWTheme = [];
@@ -40,6 +45,11 @@ public sealed class VideoMakerData : Component
     public SceneObject? DripTouchButton;
     public SceneObject? previewLoader;
     public SceneObject? TitleText;
+    public Sprite? motionOnSprite;
+    public Sprite? motionOffSprite;
+    public Canvas? ThemePreviewCanvas;
+    public Toggle? toggle;
+    public Toggle? FlipImagetoggle;
     public AnimationPlayer? _Motion;
 
     /// <summary>True while motion is off, so that the next <see cref="MotionManage"/> switches it on.</summary>
@@ -75,6 +85,7 @@ public sealed class VideoMakerData : Component
         {
             try
             {
+                Card_GetImages = null;
                 MovieSplitPath = null;
                 app.isGoToPlayer = false;
                 HostCalls.Call("GoToVideoPlayer", app.videopathFinal ?? string.Empty);
@@ -92,6 +103,11 @@ public sealed class VideoMakerData : Component
         if (Engine.Preferences.GetInt("BackFromRecording", 0) == 1)
         {
             Engine.Preferences.SetInt("BackFromRecording", 0);
+        }
+
+        if (toggle != null)
+        {
+            toggle.IsOn = false;
         }
 
         BWToggleBtn?.SetActive(false);
@@ -144,6 +160,7 @@ public sealed class VideoMakerData : Component
         {
             motionClick = false;
             app.IsMotionOn = true;
+            ShowMotionSprite(motionOnSprite);
             _Motion?.Play("Motion", 0);
             _Motion?.Play("Motion", 1);
         }
@@ -151,8 +168,17 @@ public sealed class VideoMakerData : Component
         {
             motionClick = true;
             app.IsMotionOn = false;
+            ShowMotionSprite(motionOffSprite);
             _Motion?.Play("Off", 0);
             _Motion?.Play("Off", 1);
+        }
+    }
+
+    private void ShowMotionSprite(Sprite? sprite)
+    {
+        if (motionButton?.GetComponent<Image>() is { } image && sprite != null)
+        {
+            image.Sprite = sprite;
         }
     }
 

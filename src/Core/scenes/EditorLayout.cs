@@ -46,6 +46,28 @@ public sealed class EditorLayout
 
     public SceneObject DefaultSaveText { get; private set; } = null!;
 
+    public RawImage PortraitProjector { get; private set; } = null!;
+
+    public RawImage InstaPortraitProjector { get; private set; } = null!;
+
+    public RawImage SquareProjector { get; private set; } = null!;
+
+    public RawImage LandscapeProjector { get; private set; } = null!;
+
+    public Image SeekFill { get; private set; } = null!;
+
+    public Text ElapsedLabel { get; private set; } = null!;
+
+    public Text TotalLabel { get; private set; } = null!;
+
+    public Button MotionClick { get; private set; } = null!;
+
+    public Button ReplayClick { get; private set; } = null!;
+
+    public Toggle GridModeToggle { get; private set; } = null!;
+
+    public Toggle FlipToggle { get; private set; } = null!;
+
     public List<SceneObject> SlideshowWatermarks { get; } = [];
 
     public List<SceneObject> GridWatermarks { get; } = [];
@@ -72,12 +94,10 @@ public sealed class EditorLayout
         layout.InstaPortraitPreview = Centered(layout.PreviewArea, "_InstaPortraitPreview", 640, 800);
         layout.SquarePreview = Centered(layout.PreviewArea, "_SquarePreview", 720, 720);
         layout.LandscapePreview = Centered(layout.PreviewArea, "_LandscapePreview", 720, 405);
-        foreach (var frame in new[] { layout.PortraitPreview, layout.InstaPortraitPreview, layout.SquarePreview, layout.LandscapePreview })
-        {
-            Paint(frame, Palette.PreviewFrame, cornerRadius: 18);
-            var hint = Centered(frame, "Hint", 400, 120);
-            Label(hint, "Pick photos and a theme\nto see your movie here", 28, Palette.Muted, TextAnchor.MiddleCenter);
-        }
+        layout.PortraitProjector = Projection(layout.PortraitPreview, "PreviewProjector_Portrait");
+        layout.InstaPortraitProjector = Projection(layout.InstaPortraitPreview, "PreviewProjector_InstaPortrait");
+        layout.SquareProjector = Projection(layout.SquarePreview, "PreviewProjector_Square");
+        layout.LandscapeProjector = Projection(layout.LandscapePreview, "PreviewProjector_Landscape");
 
         layout.InstaPortraitPreview.SetActive(false);
         layout.SquarePreview.SetActive(false);
@@ -94,20 +114,38 @@ public sealed class EditorLayout
         Paint(layout.ReplayPanel, Palette.Dim, cornerRadius: 18);
         var replay = Centered(layout.ReplayPanel, "ReplayButton", 220, 90);
         Paint(replay, Palette.Accent, cornerRadius: 45);
+        layout.ReplayClick = replay.AddComponent<Button>();
         Label(Centered(replay, "Text", 220, 90), "Replay", 36, Palette.Ink, TextAnchor.MiddleCenter);
         layout.ReplayPanel.SetActive(false);
 
         layout.SeekBar = Child(root, "SeekBar", top: 1010, height: 40);
-        Paint(layout.SeekBar, Palette.Track, cornerRadius: 8);
+        var track = Centered(layout.SeekBar, "Track", 440, 10);
+        Paint(track, Palette.Track, cornerRadius: 5);
+        var fill = Centered(track, "FillSeekBar", 440, 10);
+        layout.SeekFill = Paint(fill, Palette.Accent, cornerRadius: 5);
+        layout.SeekFill.Type = ImageType.Filled;
+        layout.SeekFill.FillMethod = FillMethod.Horizontal;
+        layout.SeekFill.FillAmount = 0;
+        var elapsed = Centered(layout.SeekBar, "CurrentTime", 100, 40);
+        elapsed.Transform.AnchoredPosition = new Vector2(-300, 0);
+        layout.ElapsedLabel = Label(elapsed, "00:00", 24, Palette.Muted, TextAnchor.MiddleCenter);
+        var total = Centered(layout.SeekBar, "TotalTime", 100, 40);
+        total.Transform.AnchoredPosition = new Vector2(300, 0);
+        layout.TotalLabel = Label(total, "00:00", 24, Palette.Muted, TextAnchor.MiddleCenter);
         layout.SeekBar.SetActive(false);
 
         var controls = Child(root, "Controls", top: 1070, height: 180);
         layout.MotionButton = Centered(controls, "MotionButton", 200, 72);
         layout.MotionButton.Transform.AnchoredPosition = new Vector2(-220, 30);
-        Control(layout.MotionButton, "Motion off");
+        Control(layout.MotionButton, "Motion");
+        layout.MotionClick = layout.MotionButton.AddComponent<Button>();
         layout.GridToggle = Centered(controls, "BWToggleBtn", 200, 72);
         layout.GridToggle.Transform.AnchoredPosition = new Vector2(0, 30);
         Control(layout.GridToggle, "Video / Image");
+        layout.GridModeToggle = layout.GridToggle.AddComponent<Toggle>();
+        var flip = Centered(controls, "FlipImagetoggle", 1, 1);
+        layout.FlipToggle = flip.AddComponent<Toggle>();
+        flip.SetActive(false);
         layout.ResetSoundButton = Centered(controls, "ResetSoundBtn", 200, 72);
         layout.ResetSoundButton.Transform.AnchoredPosition = new Vector2(220, 30);
         Control(layout.ResetSoundButton, "Theme song");
@@ -131,6 +169,30 @@ public sealed class EditorLayout
         Label(Centered(mark, "Text", 220, 48), "Glimmerly Tunes", 24, Palette.Ink, TextAnchor.MiddleCenter);
         return mark;
     }
+
+    /// <summary>A preview frame: a dark backing and, over it, the picture of the shape's render target.</summary>
+    private static RawImage Projection(SceneObject frame, string name)
+    {
+        Paint(frame, Palette.PreviewFrame, cornerRadius: 18);
+        var picture = Child(frame, name, top: 0, height: 0);
+        picture.Transform.Stretch();
+        var raw = picture.AddComponent<RawImage>();
+        raw.RaycastTarget = false;
+        return raw;
+    }
+
+    /// <summary>The theme canvas's backmost child: a hint until a theme covers it.</summary>
+    public static SceneObject EmptyPreviewHint()
+    {
+        var hint = new SceneObject("EmptyPreviewHint");
+        hint.Transform.Stretch();
+        Paint(hint, Palette.PreviewFrame);
+        var text = Centered(hint, "Text", 600, 200);
+        Label(text, "Pick photos and a theme\nto see your movie here", 44, Palette.Muted, TextAnchor.MiddleCenter);
+        return hint;
+    }
+
+    public static Color PreviewBackground => Palette.PreviewFrame;
 
     private static void Control(SceneObject control, string text)
     {

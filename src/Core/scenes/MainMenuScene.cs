@@ -1,7 +1,9 @@
 using Scenery.Animation;
 using Scenery.Audio;
+using Scenery.Rendering;
 using Scenery.Runtime;
 using Scenery.SceneGraph;
+using Scenery.UI;
 
 namespace GlimmerlyTunes.Scenes;
 
@@ -21,13 +23,26 @@ public static class MainMenuScene
         var layout = EditorLayout.Build();
         scene.Add(layout.Root);
 
+        // The preview camera draws the theme canvas into the render target of the current shape.
+        var cameraObject = new SceneObject("MainCamera");
+        var camera = cameraObject.AddComponent<Camera>();
+        camera.BackgroundColor = EditorLayout.PreviewBackground;
+        scene.Add(cameraObject);
+
         // Themes are instantiated under the object tagged "Canvas", particle overlays under "Particle".
-        var themeCanvas = new SceneObject("ThemePreviewCanvas") { Tag = SceneNames.CanvasTag };
-        themeCanvas.Transform.SetSize(EditorLayout.Width, EditorLayout.Height);
-        scene.Add(themeCanvas);
-        var particles = new SceneObject("ParticleCanvas") { Tag = SceneNames.ParticleTag };
-        particles.Transform.SetSize(EditorLayout.Width, EditorLayout.Height);
-        scene.Add(particles);
+        var themeCanvas = PreviewCanvas("ThemePreviewCanvas", SceneNames.CanvasTag, camera, 0);
+        EditorLayout.EmptyPreviewHint().SetParent(themeCanvas.SceneObject, keepWorldPosition: false);
+        scene.Add(themeCanvas.SceneObject);
+        scene.Add(PreviewCanvas("ParticleCanvas", SceneNames.ParticleTag, camera, 1).SceneObject);
+
+        var projectorObject = new SceneObject("Projector");
+        var projector = projectorObject.AddComponent<Projector>();
+        projector.MainCamera = camera;
+        projector.PreviewProjector_Portrait = layout.PortraitProjector;
+        projector.PreviewProjector_InstaPortrait = layout.InstaPortraitProjector;
+        projector.PreviewProjector_Square = layout.SquareProjector;
+        projector.PreviewProjector_Landscape = layout.LandscapeProjector;
+        scene.Add(projectorObject);
 
         var music = new SceneObject("MovieAudio");
         var player = music.AddComponent<AudioPlayer>();
@@ -56,8 +71,16 @@ public static class MainMenuScene
         scene.Add(resolution);
 
         var seekBar = new SceneObject("videoTimeManager");
-        seekBar.AddComponent<videoTimeManager>().seekBarGameObj = layout.SeekBar;
+        var timeManager = seekBar.AddComponent<videoTimeManager>();
+        timeManager.seekBarGameObj = layout.SeekBar;
+        timeManager.FillSeekBar = layout.SeekFill;
+        timeManager.CurrentTime = layout.ElapsedLabel;
+        timeManager.TotalTime = layout.TotalLabel;
         scene.Add(seekBar);
+
+        var musicControl = new SceneObject("MusicSelectFromSDCard");
+        musicControl.AddComponent<MusicSelectFromSDCard>();
+        scene.Add(musicControl);
 
         var themes = new SceneObject("MovieBundelDow");
         themes.AddComponent<MovieBundelDow>();
@@ -77,6 +100,24 @@ public static class MainMenuScene
         editor.TitleText = layout.TitleText;
         editor.gridWaterMark = [.. layout.GridWatermarks];
         editor.SlideshowWaterMark = [.. layout.SlideshowWatermarks];
+        editor.ThemePreviewCanvas = themeCanvas;
+        editor.toggle = layout.GridModeToggle;
+        editor.FlipImagetoggle = layout.FlipToggle;
+        layout.MotionClick.OnClick.AddListener(editor.MotionManage);
         scene.Add(editorObject);
+    }
+
+    private static Canvas PreviewCanvas(string name, string tag, Camera camera, int order)
+    {
+        var root = new SceneObject(name) { Tag = tag };
+        root.Transform.SetSize(EditorLayout.Width, EditorLayout.Height);
+        var canvas = root.AddComponent<Canvas>();
+        canvas.RenderMode = RenderMode.Camera;
+        canvas.WorldCamera = camera;
+        canvas.SortOrder = order;
+        var scaler = root.AddComponent<CanvasScaler>();
+        scaler.ReferenceResolution = new System.Numerics.Vector2(EditorLayout.Width, EditorLayout.Height);
+        scaler.MatchWidthOrHeight = 0.5f;
+        return canvas;
     }
 }

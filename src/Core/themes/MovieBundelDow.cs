@@ -1,9 +1,17 @@
+using System.Collections;
+using System.Numerics;
+using Scenery.Json;
+using Scenery.Runtime;
 using Scenery.SceneGraph;
 
 namespace GlimmerlyTunes;
 
-/// <summary>The editor scene's theme controller: the current downloaded theme and its loading.</summary>
-public sealed class MovieBundelDow : Component
+/// <summary>
+/// The editor scene's theme controller. This side loads a downloaded theme: it takes the descriptor from
+/// the host, opens the theme package named there, instantiates its root template as the preview under the
+/// canvas and fills the theme's texts. Photos, layout by size and built-in themes are its other sides.
+/// </summary>
+public sealed partial class MovieBundelDow : Component
 {
     public static MovieBundelDow? instance;
 
@@ -13,13 +21,504 @@ public sealed class MovieBundelDow : Component
     /// <summary>A particle overlay has been loaded for the current theme.</summary>
     public bool isparticleload;
 
+    /// <summary>Opens theme packages; replaceable so that tests can count or fail the opens.</summary>
+    internal Func<string, ThemePackageRequest> OpenPackage = ThemePackageRequest.Start;
+
     protected override void Awake() => instance = this;
+
+    protected override void Start()
+    {
+        Editor?.previewLoader?.SetActive(true);
+        ShowToast.instance?.androidDisplayProgress("0");
+        StartRoutine(WaitforStartCall(), nameof(WaitforStartCall));
+    }
 
     protected override void OnDestroy()
     {
         if (instance == this)
         {
             instance = null;
+        }
+    }
+
+    private IEnumerator WaitforStartCall()
+    {
+        yield return new WaitForSeconds(0.1f);
+        SetResolution.instance?.CalculatePreviewSize();
+    }
+
+    private static VideoMakerData? Editor => VideoMakerData.instance.Exists() ? VideoMakerData.instance : null;
+
+    private static ShowToast App => ShowToast.instance!;
+
+    [Scenery.Messaging.MessageHandler]
+    public void selectThemeFromAndroidStorage(string jsonObj)
+    {
+        Engine.Time.TimeScale = 1;
+        if (string.IsNullOrEmpty(jsonObj))
+        {
+            return;
+        }
+
+        ParseDescriptor(jsonObj);
+        var app = App;
+        var editor = Editor!;
+        app.CurrentThemeNo = mThemeData!.VideoOrCard;
+        app.androidDisplayProgress("0");
+        MemoryOptimize.CleanMomory();
+
+        ResetEditorControls(editor);
+        app.isParticle = false;
+        videoTimeManager.instance?.disableGridEditImageButton();
+        VideoMakerData.moviedata = null;
+        editor.ResetSoundBtn?.SetActive(!string.IsNullOrEmpty(editor.SDcardAudioPath));
+
+        app.DownloadAsset = true;
+        SetCanvasReference(editor, 720, 1280);
+        switch (app.CurrentThemeNo)
+        {
+            case ShowToast.GridThem or ShowToast.GridDefaultThem:
+                changePreviewSize("0");
+                editor.TitleText?.SetActive(false);
+                editor.BWToggleBtn?.SetActive(true);
+                break;
+            case ShowToast.beatsThemePic or ShowToast.beatsDefaultThemePic:
+                changePreviewSize("7");
+                editor.TitleText?.SetActive(false);
+                editor.BWToggleBtn?.SetActive(true);
+                editor.DripTouchButton?.SetActive(true);
+                SetCanvasReference(editor, 720, 900);
+                break;
+            default:
+                changePreviewSize("1");
+                break;
+        }
+
+        if (editor.MovieSplitPath != null)
+        {
+            StartRoutine(loadImageTexture(true), nameof(loadImageTexture));
+        }
+        else
+        {
+            StartRoutine(loadThemeFromStorage(), nameof(loadThemeFromStorage));
+        }
+    }
+
+    [Scenery.Messaging.MessageHandler]
+    public void changeTheme(string ThemePathJson)
+    {
+        var app = App;
+        var editor = Editor!;
+        var replacedHadGrid = BWThemeImageLoop.instance.Exists();
+        ParseDescriptor(ThemePathJson);
+        updateList();
+
+        videoTimeManager.instance?.disableGridEditImageButton();
+        editor.replayPanal?.SetActive(false);
+        app.IsGridImage = false;
+        SwitchOff(editor.toggle);
+        SwitchOff(editor.FlipImagetoggle);
+
+        app.CurrentThemeNo = mThemeData!.VideoOrCard;
+        changePreviewSize(app.CurrentThemeNo switch
+        {
+            ShowToast.GridThem or ShowToast.GridDefaultThem => "0",
+            ShowToast.beatsThemePic or ShowToast.beatsDefaultThemePic => "7",
+            _ => "1",
+        });
+
+        try
+        {
+            editor.MovieAudioFromSDCard!.Stop();
+        }
+        catch (Exception e)
+        {
+            Engine.Log.Info("KVT changeTheme music : " + e.Message);
+        }
+
+        try
+        {
+            if (mThemeData.VideoOrCard is "2" or "5" or "9" or "7" or "6")
+            {
+                var hasPhotos = (editor.MovieSplitPath?.Length ?? 0) > 0 || (VideoMakerData.Card_GetImages?.Count ?? 0) > 0;
+                editor.ResetSoundBtn?.SetActive(hasPhotos);
+                VideoMakerData.moviedata = null;
+            }
+
+            if (!string.IsNullOrEmpty(editor.SDcardAudioPath))
+            {
+                editor.ResetSoundBtn?.SetActive(true);
+            }
+
+            if ((VideoMakerData.Card_GetImages?.Count ?? 0) == 0 && editor.MovieSplitPath != null)
+            {
+                loadImageTexture();
+            }
+        }
+        catch (Exception e)
+        {
+            Engine.Log.Info("KVT changeTheme photos : " + e.Message);
+        }
+
+        StartRoutine(editor.MovieSplitPath != null ? ChangeTheme_Load() : loadThemeFromStorage());
+
+        if (replacedHadGrid)
+        {
+            try
+            {
+                HostCalls.Call("showGridImages", "false");
+            }
+            catch (Exception e)
+            {
+                Engine.Log.Info("KVT showGridImages : " + e.Message);
+            }
+        }
+    }
+
+    /// <summary>Switches to a downloaded theme with an empty descriptor; the load then fails and logs.</summary>
+    public void NewTheme() => changeTheme(string.Empty);
+
+    /// <summary>Trims the sprite list to the photo path count.</summary>
+    public void updateList()
+    {
+        var paths = Editor?.MovieSplitPath;
+        var sprites = VideoMakerData.Card_GetImages;
+        if (paths is { Length: > 0 } && sprites != null && sprites.Count >= paths.Length)
+        {
+            sprites.RemoveRange(paths.Length, sprites.Count - paths.Length);
+        }
+    }
+
+    /// <summary>Instantiates the current theme again from the kept template, after photos were reloaded.</summary>
+    public void instantiateTheme(string? unused = null)
+    {
+        var app = App;
+        var editor = Editor!;
+        Engine.Memory.UnloadUnusedAssets();
+        var grid = BWThemeImageLoop.instance.Exists() ? BWThemeImageLoop.instance : null;
+        if (grid == null)
+        {
+            VideoMakerData.DestroyPreview();
+            if (app.SpamMovieTheme != null)
+            {
+                app.showPreview = InstantiateUnderCanvas(app.SpamMovieTheme);
+            }
+        }
+        else
+        {
+            Engine.Time.TimeScale = 1;
+            if (app.IsGridImage)
+            {
+                grid.Video_Grid?.SetActive(false);
+            }
+            else
+            {
+                if (grid.ThemeAnimator != null)
+                {
+                    grid.ThemeAnimator.Speed = 1;
+                }
+
+                var seek = videoTimeManager.instance;
+                seek?.disableGridEditImageButton();
+                seek?.RestartBar();
+                if (grid.ThemeAnimator?.CurrentState(0) is { } state)
+                {
+                    grid.ThemeAnimator.Play(state, -1, 0f);
+                }
+
+                if (seek != null)
+                {
+                    seek.startCalculation = true;
+                }
+            }
+        }
+
+        if (HasMp3Song(editor) && !app.IsGridImage)
+        {
+            editor.MovieAudioFromSDCard?.Play();
+        }
+
+        app.androidDisplayProgress("1");
+        ApplyMovieTexts();
+        editor.replayPanal?.SetActive(false);
+        editor.previewLoader?.SetActive(false);
+    }
+
+    private IEnumerator ChangeTheme_Load()
+    {
+        Editor?.replayPanal?.SetActive(false);
+        App.DownloadAsset = true;
+        return LoadPackage(changeTheme: true);
+    }
+
+    private IEnumerator loadThemeFromStorage()
+    {
+        var editor = Editor!;
+        editor.MovieAudioPath = mThemeData?.mSongSdcardPath;
+        MusicSelectFromSDCard.instance?.LoadMovieMusic();
+        return LoadPackage(changeTheme: false);
+    }
+
+    /// <summary>The package load both routines share; each step has its own numbered failure line.</summary>
+    private IEnumerator LoadPackage(bool changeTheme)
+    {
+        var app = App;
+        yield return null;
+
+        try
+        {
+            if (changeTheme)
+            {
+                MemoryOptimize.CleanMomory();
+            }
+
+            Engine.Memory.UnloadUnusedAssets();
+        }
+        catch (Exception e)
+        {
+            Engine.Log.Info("KVT memory : " + e.Message);
+        }
+
+        ThemePackageRequest? request = null;
+        try
+        {
+            request = OpenPackage(mThemeData?.mAnimSdcardPath ?? string.Empty);
+        }
+        catch (Exception e)
+        {
+            Engine.Log.Info("KVT Error 6 : " + e.Message);
+        }
+
+        if (request == null)
+        {
+            Engine.Log.Info("KVT Error 7 : the theme package could not be requested");
+            app.androidDisplayProgress("1");
+            ReleaseMemory();
+            yield return null;
+            yield break;
+        }
+
+        yield return new WaitUntil(() => request.IsDone);
+        ThemePackage? package = null;
+        try
+        {
+            package = request.Package ?? throw new InvalidOperationException(request.Error ?? "the package could not be opened");
+        }
+        catch (Exception e)
+        {
+            Engine.Log.Info("KVT Error 8 : " + e.Message);
+            app.androidDisplayProgress("1");
+        }
+
+        ThemeAssetRequest? assetLoad = null;
+        try
+        {
+            assetLoad = package!.LoadTemplateAsync(mThemeData?.GameobjectName ?? string.Empty);
+        }
+        catch (Exception e)
+        {
+            Engine.Log.Info("KVT Error 9 : " + e.Message);
+            app.androidDisplayProgress("1");
+        }
+
+        if (assetLoad != null)
+        {
+            yield return new WaitUntil(() => assetLoad.IsDone);
+        }
+
+        try
+        {
+            Engine.Memory.ClearAssetCache();
+            StopMusic();
+            DestroyOldPreview();
+
+            app.SpamMovieTheme = assetLoad!.Template;
+            if (assetLoad.Error != null)
+            {
+                Engine.Log.Info("KVT theme asset : " + assetLoad.Error);
+            }
+
+            try
+            {
+                app.showPreview = InstantiateUnderCanvas(app.SpamMovieTheme ?? throw new InvalidOperationException($"the package holds no template named '{mThemeData?.GameobjectName}'"));
+            }
+            catch (Exception e)
+            {
+                Engine.Log.Info("KVT Theme EX:" + e.Message);
+            }
+
+            if (changeTheme)
+            {
+                FinishChangeTheme();
+            }
+            else
+            {
+                FinishLoadFromStorage();
+            }
+
+            package!.Unload(keepLoadedObjects: true);
+            Editor?.replayPanal?.SetActive(false);
+            Editor?.previewLoader?.SetActive(false);
+        }
+        catch (Exception e)
+        {
+            Engine.Log.Info("KVT Error 13 : " + e.Message);
+            Engine.Log.Info("KVT Theme Load Error: " + e.Message);
+            app.androidDisplayProgress("1");
+        }
+
+        ReleaseMemory();
+        yield return null;
+    }
+
+    private void FinishChangeTheme()
+    {
+        var editor = Editor!;
+        changeButtonSizeUpdate();
+        RestartGridPlayer();
+        editor.MovieAudioPath = mThemeData?.mSongSdcardPath;
+        if (!string.IsNullOrEmpty(editor.SDcardAudioPath))
+        {
+            editor.MovieAudioFromSDCard?.Play();
+            App.androidDisplayProgress("1");
+        }
+        else
+        {
+            MusicSelectFromSDCard.instance?.LoadMovieMusic();
+        }
+    }
+
+    private void FinishLoadFromStorage()
+    {
+        changeButtonSizeUpdate();
+        RestartGridPlayer();
+        var seek = videoTimeManager.instance;
+        if (seek.Exists())
+        {
+            seek!.seekBarGameObj?.SetActive(true);
+        }
+
+        App.androidDisplayProgress("1");
+    }
+
+    private static void RestartGridPlayer()
+    {
+        try
+        {
+            if (BWThemeImageLoop.instance.Exists())
+            {
+                BWThemeImageLoop.instance!.Video_Grid?.SetActive(true);
+                BWThemeImageLoop.instance.GridImagecount = 0;
+            }
+        }
+        catch (Exception e)
+        {
+            Engine.Current.Log.Info("KVT grid player : " + e.Message);
+        }
+    }
+
+    /// <summary>Puts the movie texts into the theme's text elements, by the current theme's kind.</summary>
+    internal void ApplyMovieTexts()
+    {
+        var texts = VideoMakerData.moviedata;
+        if (texts == null)
+        {
+            return;
+        }
+
+        // Card, grid and template themes fill their own text lists; every other kind is a slideshow.
+        var slideshow = VideoImageLoop.instance.Exists() ? VideoImageLoop.instance : null;
+        if (slideshow != null && mThemeData?.VideoOrCard is not ("8" or "9" or "1" or "2" or "6" or "7"))
+        {
+            slideshow.ApplyMovieTexts(texts);
+        }
+    }
+
+    private void ParseDescriptor(string json)
+    {
+        mThemeData = new ThemeData_General();
+        try
+        {
+            mThemeData = JsonRecordMapper.FromJson<ThemeData_General>(json);
+        }
+        catch (Exception e)
+        {
+            Engine.Log.Info("KVT descriptor : " + e.Message);
+        }
+    }
+
+    private void StopMusic()
+    {
+        try
+        {
+            Editor?.MovieAudioFromSDCard?.Stop();
+        }
+        catch (Exception e)
+        {
+            Engine.Log.Info("KVT stop music : " + e.Message);
+        }
+    }
+
+    private void DestroyOldPreview()
+    {
+        try
+        {
+            if (App.showPreview.Exists())
+            {
+                Engine.Destroy(App.showPreview);
+            }
+        }
+        catch (Exception e)
+        {
+            Engine.Log.Info("KVT destroy preview : " + e.Message);
+        }
+    }
+
+    private void ReleaseMemory()
+    {
+        try
+        {
+            Engine.Memory.UnloadUnusedAssets();
+        }
+        catch (Exception e)
+        {
+            Engine.Log.Info("KVT memory : " + e.Message);
+        }
+    }
+
+    internal SceneObject InstantiateUnderCanvas(SceneObject template)
+    {
+        var copy = Engine.Instantiate(template, Vector3.Zero, Quaternion.Identity);
+        copy.SetParent(Engine.FindWithTag(SceneNames.CanvasTag), keepWorldPosition: false);
+        return copy;
+    }
+
+    internal static bool HasMp3Song(VideoMakerData editor) =>
+        !string.IsNullOrEmpty(editor.MovieAudioPath) && editor.MovieAudioPath.Trim().Contains(".mp3", StringComparison.Ordinal);
+
+    private static void ResetEditorControls(VideoMakerData editor)
+    {
+        SwitchOff(editor.toggle);
+        SwitchOff(editor.FlipImagetoggle);
+        editor.DripTouchButton?.SetActive(false);
+        editor.TitleText?.SetActive(true);
+        editor.BWToggleBtn?.SetActive(false);
+        editor.motionButton?.SetActive(false);
+    }
+
+    private static void SwitchOff(Scenery.UI.Toggle? toggle)
+    {
+        if (toggle != null)
+        {
+            toggle.IsOn = false;
+        }
+    }
+
+    private static void SetCanvasReference(VideoMakerData editor, float width, float height)
+    {
+        if (editor.ThemePreviewCanvas?.GetComponent<Scenery.UI.CanvasScaler>() is { } scaler)
+        {
+            scaler.ReferenceResolution = new Vector2(width, height);
         }
     }
 }

@@ -1,0 +1,306 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using Scenery.Audio;
+using Scenery.Messaging;
+using Scenery.Runtime;
+using Scenery.SceneGraph;
+
+namespace GlimmerlyTunes;
+
+/// <summary>
+/// Loads the movie's music (the user's file, else the theme's song), plays it between the window's start
+/// and end time, and restarts the window at its end for as long as the preview runs.
+/// </summary>
+public sealed class MusicSelectFromSDCard : Component
+{
+    public static MusicSelectFromSDCard? instance;
+
+    /// <summary>Reads a music file; the engine's file request, replaceable in tests.</summary>
+    internal static Func<string, MusicFileRequest> RequestFile = MusicFileRequest.Start;
+
+    public AudioClip? MoviemusicClips;
+    public string moviemusicDir = string.Empty;
+
+    /// <summary>The window loop is running.</summary>
+    public bool isSoundPlaying;
+
+    /// <summary>The loop's own play-position counter, advanced by scaled frame time.</summary>
+    public float CurrentSoundTime;
+
+    protected override void Awake()
+    {
+        if (!instance.Exists())
+        {
+            instance = this;
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        if (instance == this)
+        {
+            instance = null;
+        }
+    }
+
+    private static VideoMakerData Editor => VideoMakerData.instance!;
+
+    /// <summary>Loads and plays the current track.</summary>
+    public void LoadMovieMusic() => StartRoutine(LoadRoutine(), nameof(LoadMovieMusic));
+
+    [MessageHandler]
+    public void LoadDefaultMusic() => LoadMovieMusic();
+
+    [MessageHandler]
+    public void GetSelectedMusicPath(string musicPath)
+    {
+        var app = ShowToast.instance!;
+        var editor = Editor;
+        app.androidDisplayProgress("0");
+        var fields = (musicPath ?? string.Empty).Split('?');
+        MemoryOptimize.CleanMomory();
+        editor.ResetSoundBtn?.SetActive(true);
+        editor.replayPanal?.SetActive(false);
+
+        if (!BWThemeImageLoop.instance.Exists())
+        {
+            try
+            {
+                VideoMakerData.DestroyPreview();
+            }
+            catch (Exception e)
+            {
+                Engine.Log.Info("KVT GetSelectedMusicPath destroy : " + e.Message);
+            }
+        }
+
+        try
+        {
+            editor.MovieAudioFromSDCard?.Stop();
+            editor.SDcardAudioPath = fields[0];
+            editor.AudiostartTime = ParseSeconds(fields, 1);
+            editor.AudioendTime = ParseSeconds(fields, 2);
+        }
+        catch (Exception e)
+        {
+            Engine.Log.Info("KVT GetSelectedMusicPath : " + e.Message);
+
+            // The host's indicator was shown above; leaving it spinning would block the user forever.
+            app.androidDisplayProgress("1");
+            return;
+        }
+
+        moviemusicDir = editor.SDcardAudioPath;
+        StartRoutine(PickRoutine(), nameof(GetSelectedMusicPath));
+    }
+
+    /// <summary>(Re)starts the track at the window's start and starts the window loop.</summary>
+    public void PlayAudio()
+    {
+        var editor = Editor;
+        videoTimeManager.instance?.disableGridEditImageButton();
+        var player = editor.MovieAudioFromSDCard;
+        if (player != null)
+        {
+            player.Stop();
+            player.Time = editor.AudiostartTime;
+            player.Play();
+        }
+
+        CurrentSoundTime = editor.AudiostartTime;
+        isSoundPlaying = true;
+    }
+
+    protected override void Update()
+    {
+        if (!isSoundPlaying || !VideoMakerData.instance.Exists())
+        {
+            return;
+        }
+
+        if (CurrentSoundTime >= Editor.AudioendTime)
+        {
+            PlayAudio();
+        }
+        else
+        {
+            CurrentSoundTime += Engine.Time.DeltaTime;
+        }
+    }
+
+    /// <summary>Puts a grid theme back to its start without re-creating it.</summary>
+    public static void RestartGrid(BWThemeImageLoop grid)
+    {
+        var engine = grid.Engine;
+        engine.Time.TimeScale = 1;
+        var seek = videoTimeManager.instance;
+        seek?.disableGridEditImageButton();
+        grid.GridImagecount = 0;
+        seek?.RestartBar();
+        if (grid.ThemeAnimator is { } animator && animator.CurrentState(0) is { } state)
+        {
+            animator.Speed = 1;
+            animator.Play(state, 0, 0f);
+        }
+
+        if (seek != null)
+        {
+            seek.startCalculation = true;
+        }
+    }
+
+    private IEnumerator LoadRoutine()
+    {
+        var app = ShowToast.instance!;
+        var editor = Editor;
+        moviemusicDir = editor.MovieAudioPath ?? string.Empty;
+        var path = string.IsNullOrEmpty(editor.SDcardAudioPath) ? editor.MovieAudioPath ?? string.Empty : editor.SDcardAudioPath;
+        moviemusicDir = path;
+
+        MusicFileRequest request;
+        try
+        {
+            request = RequestFile(path);
+        }
+        catch (Exception e)
+        {
+            Engine.Log.Info("KVT LoadMovieMusic : " + e.Message);
+            app.androidDisplayProgress("1");
+            yield break;
+        }
+
+        while (!request.IsDone)
+        {
+            yield return null;
+        }
+
+        try
+        {
+            TakeClip(request);
+            if (string.IsNullOrEmpty(editor.SDcardAudioPath))
+            {
+                editor.AudiostartTime = 0;
+                editor.AudioendTime = MoviemusicClips?.Length ?? 0;
+            }
+
+            app.FinalAudioClip = MoviemusicClips;
+            FallBackWhenMissing();
+            PlayAudio();
+        }
+        catch (Exception e)
+        {
+            Engine.Log.Info("KVT LoadMovieMusic : " + e.Message);
+        }
+
+        app.androidDisplayProgress("1");
+        editor.replayPanal?.SetActive(false);
+        editor.previewLoader?.SetActive(false);
+    }
+
+    private IEnumerator PickRoutine()
+    {
+        var app = ShowToast.instance!;
+        var editor = Editor;
+        MusicFileRequest request;
+        try
+        {
+            request = RequestFile(editor.SDcardAudioPath);
+        }
+        catch (Exception e)
+        {
+            Engine.Log.Info("KVT GetSelectedMusicPath load : " + e.Message);
+            app.androidDisplayProgress("1");
+            yield break;
+        }
+
+        while (!request.IsDone)
+        {
+            yield return null;
+        }
+
+        try
+        {
+            TakeClip(request);
+            app.FinalAudioClip = MoviemusicClips;
+            FallBackWhenMissing();
+            PlayAudio();
+            app.androidDisplayProgress("1");
+            RestartPreview(app, editor);
+        }
+        catch (Exception e)
+        {
+            Engine.Log.Info("KVT GetSelectedMusicPath load : " + e.Message);
+            app.androidDisplayProgress("1");
+            yield break;
+        }
+
+        editor.replayPanal?.SetActive(false);
+        editor.previewLoader?.SetActive(false);
+        MemoryOptimize.CleanMomory();
+        app.androidDisplayProgress("1");
+    }
+
+    /// <summary>Starts the theme again so that theme and music start together.</summary>
+    private void RestartPreview(ShowToast app, VideoMakerData editor)
+    {
+        var grid = BWThemeImageLoop.instance.Exists() ? BWThemeImageLoop.instance : null;
+        var loader = MovieBundelDow.instance;
+        if (app.DownloadAsset)
+        {
+            if (grid != null)
+            {
+                RestartGrid(grid);
+            }
+            else if (app.SpamMovieTheme != null && loader != null)
+            {
+                app.showPreview = loader.InstantiateUnderCanvas(app.SpamMovieTheme);
+            }
+
+            return;
+        }
+
+        switch (app.CurrentThemeNo)
+        {
+            case ShowToast.slideshow when loader != null:
+                app.showPreview = loader.InstantiateUnderCanvas(editor.DefalutAppMovie[app.NewThemeFlag]);
+                break;
+            case ShowToast.GridDefaultThem when grid != null:
+                RestartGrid(grid);
+                break;
+            case ShowToast.TranjectionDefalt when loader != null:
+                app.showPreview = loader.InstantiateUnderCanvas(editor.DefalutSlideshowTranjection[app.NewThemeFlag]);
+                if (app.isParticle)
+                {
+                    var overlay = Engine.Instantiate(editor.DefalutSlideshowParticle[app.ParticleIdx], Vector3.Zero, Quaternion.Identity);
+                    overlay.SetParent(Engine.FindWithTag(SceneNames.ParticleTag), keepWorldPosition: false);
+                    app.particlePrefab = overlay;
+                }
+
+                loader.changeButtonSizeUpdate();
+                break;
+        }
+    }
+
+    private void TakeClip(MusicFileRequest request)
+    {
+        if (request.Error != null)
+        {
+            Engine.Log.Info("KVT music file '" + moviemusicDir + "' : " + request.Error);
+        }
+
+        MoviemusicClips = request.Clip;
+        Editor.MovieAudioFromSDCard!.Clip = request.Clip;
+    }
+
+    private void FallBackWhenMissing()
+    {
+        if (!File.Exists(moviemusicDir))
+        {
+            Editor.MovieAudioPath = MusicSettings.DefaultTrackPath;
+        }
+    }
+
+    private static float ParseSeconds(string[] fields, int index) =>
+        float.Parse(fields[index], NumberStyles.Float, CultureInfo.InvariantCulture);
+}

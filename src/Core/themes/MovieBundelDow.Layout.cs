@@ -1,0 +1,123 @@
+using System.Globalization;
+using System.Numerics;
+using Scenery.Messaging;
+using Scenery.UI;
+
+namespace GlimmerlyTunes;
+
+/// <summary>
+/// The layout side of the theme controller: the preview follows the output shape (render target, frame,
+/// canvas and the shape's controls), and the watermark follows the theme kind.
+/// </summary>
+public sealed partial class MovieBundelDow
+{
+    [MessageHandler]
+    public void changePreviewSize(string val)
+    {
+        var editor = Editor;
+        editor?.replayPanal?.SetActive(false);
+        if (!int.TryParse(val, NumberStyles.Integer, CultureInfo.InvariantCulture, out var code))
+        {
+            return;
+        }
+
+        var shape = OutputShapes.ForCode(code);
+        if (shape != null && editor != null)
+        {
+            ShowShape(shape.Value);
+            if (editor.ThemePreviewCanvas?.GetComponent<CanvasScaler>() is { } scaler)
+            {
+                scaler.ReferenceResolution = shape.Value == OutputShape.InstaPortrait ? new Vector2(720, 900) : new Vector2(720, 1280);
+            }
+
+            editor.TitleText?.SetActive(shape.Value is OutputShape.Portrait or OutputShape.Landscape);
+            editor.BWToggleBtn?.SetActive(shape.Value is OutputShape.Square or OutputShape.InstaPortrait);
+            editor.DripTouchButton?.SetActive(shape.Value == OutputShape.InstaPortrait);
+        }
+
+        App.videoSizeNumber = code;
+        SetResolution.instance?.setSlider();
+    }
+
+    /// <summary>The same switch for built-in themes, without the canvas and the controls.</summary>
+    public void changeDefaultThemePreviewSize(string val)
+    {
+        Editor?.replayPanal?.SetActive(false);
+        if (!int.TryParse(val, NumberStyles.Integer, CultureInfo.InvariantCulture, out var code))
+        {
+            return;
+        }
+
+        if (OutputShapes.ForCode(code) is { } shape)
+        {
+            ShowShape(shape);
+        }
+
+        App.videoSizeNumber = code;
+        SetResolution.instance?.setSlider();
+    }
+
+    [MessageHandler]
+    public void ChangeThemeSize(string val)
+    {
+        if (int.TryParse(val, NumberStyles.Integer, CultureInfo.InvariantCulture, out var code))
+        {
+            App.videoSizeNumber = code;
+        }
+        else
+        {
+            Engine.Log.Info("KVT ChangeThemeSize : not a number: '" + val + "'");
+        }
+    }
+
+    /// <summary>Applies the watermark and the transition themes' per-shape layout after a theme is built.</summary>
+    public void changeButtonSizeUpdate()
+    {
+        var app = App;
+        try
+        {
+            var editor = Editor;
+            if (!app.isWaterMarkRemove && editor != null)
+            {
+                var grid = app.CurrentThemeNo is ShowToast.GridThem or ShowToast.GridDefaultThem;
+                foreach (var mark in editor.SlideshowWaterMark)
+                {
+                    mark.SetActive(!grid);
+                }
+
+                foreach (var mark in editor.gridWaterMark)
+                {
+                    mark.SetActive(grid);
+                }
+            }
+        }
+        catch (Exception e)
+        {
+            Engine.Log.Info("KVT changeButtonSizeUpdate watermark : " + e.Message);
+        }
+    }
+
+    private static void ShowShape(OutputShape shape)
+    {
+        var projector = Projector.instance;
+        var frames = SetResolution.instance;
+        if (projector != null && projector.MainCamera != null)
+        {
+            projector.MainCamera.TargetTexture = shape switch
+            {
+                OutputShape.Square => projector._myRenderTexture_Square,
+                OutputShape.Portrait => projector._myRenderTexture_Portrait,
+                OutputShape.Landscape => projector._myRenderTexture_Landscape,
+                _ => projector._myRenderTexture_InstaPortrait,
+            };
+        }
+
+        if (frames != null)
+        {
+            frames._SquarePreview?.SetActive(shape == OutputShape.Square);
+            frames._PortraitPreview?.SetActive(shape == OutputShape.Portrait);
+            frames._LandscapePreview?.SetActive(shape == OutputShape.Landscape);
+            frames._InstaPortraitPreview?.SetActive(shape == OutputShape.InstaPortrait);
+        }
+    }
+}
