@@ -1,3 +1,5 @@
+using System.Text.Json.Serialization;
+
 namespace Scenery.Animation;
 
 /// <summary>
@@ -113,6 +115,7 @@ public sealed class AnimationTransition
 
     public float ExitTime { get; set; } = 1f;
 
+    [JsonIgnore]
     public bool IsFromAnyState => string.IsNullOrEmpty(From);
 
     public static AnimationTransition Between(string? from, string to) => new() { From = from, To = to };

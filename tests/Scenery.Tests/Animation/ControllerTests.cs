@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Text.Json;
 using Scenery.Animation;
 using Scenery.Diagnostics;
 using Scenery.SceneGraph;
@@ -199,5 +200,28 @@ public sealed class ControllerTests
         Assert.Equal(Vector3.Zero, b.Find("Dot")!.Transform.LocalPosition);
         Assert.Equal(Vector3.Zero, template.Find("Dot")!.Transform.LocalPosition);
         Assert.Equal("Wait", template.GetComponent<AnimationPlayer>()!.CurrentState());
+    }
+
+    [Fact]
+    public void A_controller_written_as_json_and_read_back_plays_the_same()
+    {
+        var original = LoopAndFade(AnimationTransition.Between("Loop", "Fade").When("isFade").AfterExitTime(1.5f));
+        var json = JsonSerializer.Serialize(original);
+        var copy = JsonSerializer.Deserialize<AnimationController>(json)!;
+        Assert.Contains("\"Interpolation\":\"Linear\"", json, StringComparison.Ordinal);
+
+        var runs = new List<(string?, float, Vector3, string)>();
+        foreach (var controller in new[] { original, copy })
+        {
+            using var rig = new AnimationRig(controller);
+            rig.Player.SetBool("isFade", true);
+            rig.Tick(3);
+            var middle = rig.Root.Transform.LocalScale;
+            rig.Tick(5);
+            runs.Add((rig.Player.CurrentState(), rig.Player.NormalizedTime(), middle, string.Join(",", rig.Sink.Calls)));
+        }
+
+        Assert.Equal(runs[0], runs[1]);
+        Assert.Equal(("Fade", 0.25f, new Vector3(2.5f, 2.5f, 2.5f), "6:Say fade"), runs[0]);
     }
 }
