@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Text.Json.Serialization;
 using Scenery.Mathematics;
+using Scenery.Rendering;
 
 namespace Scenery.Animation;
 
@@ -95,8 +96,9 @@ public sealed class AnimationCurve
 /// <summary>
 /// A key of a curve. <see cref="Value"/> holds the numbers of the value: one for a float or a bool (0 or 1),
 /// two for a Vector2, three for a Vector3, four for a colour (R, G, B, A; A may be left out). A key of an
-/// object-reference curve (a sprite) carries the object in <see cref="Reference"/>; a package keeps the asset's
-/// name in <see cref="ReferenceName"/> and its loader resolves it into <see cref="Reference"/>.
+/// object-reference curve carries a sprite in <see cref="Sprite"/> (which packages write as a sprite reference),
+/// or any other object in <see cref="Reference"/>, which a package can name in <see cref="ReferenceName"/> for
+/// its loader to resolve. A key that names a reference nobody resolved is refused rather than clearing the member.
 /// </summary>
 public sealed class Keyframe
 {
@@ -106,6 +108,8 @@ public sealed class Keyframe
 
     /// <summary>How the curve goes from this key to the next. Bool and reference curves always step.</summary>
     public KeyInterpolation Interpolation { get; set; } = KeyInterpolation.Linear;
+
+    public Sprite? Sprite { get; set; }
 
     [JsonIgnore]
     public object? Reference { get; set; }
@@ -126,6 +130,10 @@ public sealed class Keyframe
 
     public static Keyframe Of(float time, bool value) =>
         new() { Time = time, Value = [value ? 1f : 0f], Interpolation = KeyInterpolation.Constant };
+
+    /// <summary>A key that shows a sprite (none: no sprite); it holds until the next key.</summary>
+    public static Keyframe Of(float time, Sprite? sprite) =>
+        new() { Time = time, Sprite = sprite, Interpolation = KeyInterpolation.Constant };
 
     /// <summary>A key that sets an object reference (a sprite, for example); it holds until the next key.</summary>
     public static Keyframe OfReference(float time, object? reference, string? referenceName = null) =>

@@ -316,19 +316,20 @@ internal sealed class CurveBinding
         problem = null;
         if (writer.Kind == AnimatedKind.Reference)
         {
-            if (key.Reference == null && !string.IsNullOrEmpty(key.ReferenceName))
+            var reference = key.Reference ?? key.Sprite;
+            if (reference == null && !string.IsNullOrEmpty(key.ReferenceName))
             {
                 problem = $"the reference '{key.ReferenceName}' at {key.Time} s was not resolved";
                 return false;
             }
 
-            if (key.Reference != null && !writer.MemberType.IsInstanceOfType(key.Reference))
+            if (reference != null && !writer.MemberType.IsInstanceOfType(reference))
             {
-                problem = $"a {key.Reference.GetType().Name} at {key.Time} s does not fit a member of type {writer.MemberType.Name}";
+                problem = $"a {reference.GetType().Name} at {key.Time} s does not fit a member of type {writer.MemberType.Name}";
                 return false;
             }
 
-            value.Reference = key.Reference;
+            value.Reference = reference;
             return true;
         }
 

@@ -25,7 +25,7 @@ public sealed class CurveTests
         .With(new AnimationCurve("Card", "Transform", "SizeDelta", Keyframe.Of(0, new Vector2(100, 50)), Keyframe.Of(2, new Vector2(200, 150))))
         .With(new AnimationCurve("Card", "Transform", "LocalEulerAngles", Keyframe.Of(0, Vector3.Zero), Keyframe.Of(2, new Vector3(0, 0, 90))))
         .With(new AnimationCurve("Card/Pic", "SceneObject", "Active", Keyframe.Of(0, false), Keyframe.Of(1, true)))
-        .With(new AnimationCurve("Card/Pic", "Image", "Sprite", Keyframe.OfReference(0, SpriteA), Keyframe.OfReference(1.5f, SpriteB)));
+        .With(new AnimationCurve("Card/Pic", "Image", "Sprite", Keyframe.Of(0, SpriteA), Keyframe.OfReference(1.5f, SpriteB)));
 
     private static (AnimationRig Rig, SceneObject Card, Image Pic) Build(AnimationClip clip)
     {
@@ -124,11 +124,13 @@ public sealed class CurveTests
         Assert.Equal(1, rig.LogLines(LogLevel.Warning, reason));
     }
 
-    [Fact]
-    public void A_sprite_key_whose_asset_was_not_resolved_leaves_the_sprite_alone()
+    [Theory]
+    [InlineData("unresolved", "'missing.png' at 0 s was not resolved")]
+    [InlineData("wrong type", "a Texture2D at 0 s does not fit a member of type Sprite")]
+    public void A_sprite_key_that_holds_no_sprite_leaves_the_sprite_alone(string fault, string reason)
     {
-        var clip = new AnimationClip("C", 1f)
-            .With(new AnimationCurve("Pic", "Image", "Sprite", Keyframe.OfReference(0, null, "missing.png")));
+        var key = fault == "unresolved" ? Keyframe.OfReference(0, null, "missing.png") : Keyframe.OfReference(0, SpriteB.Texture);
+        var clip = new AnimationClip("C", 1f).With(new AnimationCurve("Pic", "Image", "Sprite", key));
         using var rig = new AnimationRig(AnimationRig.OneState(clip));
         var pic = rig.Add("Pic").AddComponent<Image>();
         pic.Sprite = SpriteA;
@@ -136,6 +138,6 @@ public sealed class CurveTests
         rig.Tick(2);
 
         Assert.Same(SpriteA, pic.Sprite);
-        Assert.Equal(1, rig.LogLines(LogLevel.Warning, "'missing.png'"));
+        Assert.Equal(1, rig.LogLines(LogLevel.Warning, reason));
     }
 }
