@@ -60,7 +60,10 @@ internal static class AudioContent
         _ => "audio",
     };
 
-    /// <summary>Offset of the first MPEG audio frame that is followed by another one (or by the end), or -1.</summary>
+    /// <summary>
+    /// Offset of the first MPEG audio frame header followed by a second one of the same stream right where
+    /// the first frame ends, or -1. One header alone proves nothing: four bytes of noise often look like one.
+    /// </summary>
     public static int FindMpegAudio(ReadOnlySpan<byte> data)
     {
         var start = SkipId3(data);
@@ -73,12 +76,6 @@ internal static class AudioContent
             }
 
             var next = i + first.Length;
-            if (next >= data.Length)
-            {
-                // A file cut inside its first frame: one good header is all there is.
-                return i;
-            }
-
             if (next + 4 <= data.Length && TryReadHeader(data[next..], out var second) && second.SameStream(first))
             {
                 return i;
