@@ -44,20 +44,23 @@ public sealed class AudioPlayerTests
     }
 
     [Theory]
-    [InlineData(44100, 1470)]
-    [InlineData(48000, 1600)]
-    [InlineData(22050, 735)]
-    [InlineData(11025, 367.5)]
-    [InlineData(32000, 1066.6667)]
-    public void On_the_fixed_step_the_position_advances_by_exactly_the_frame_time(int rate, double framesPerStep)
+    [InlineData(44100, 30)]
+    [InlineData(48000, 30)]
+    [InlineData(22050, 30)]
+    [InlineData(11025, 30)]
+    [InlineData(32000, 30)]
+    [InlineData(44100, 25)]
+    [InlineData(48000, 60)]
+    public void On_the_fixed_step_the_position_advances_by_exactly_the_frame_time(int rate, int fps)
     {
-        var (engine, driver, player) = Live(Numbered(rate * 3, rate, 1));
-        using var _ = engine;
+        var (engine, _, player) = Live(Numbered(rate * 3, rate, 1));
+        using var e = engine;
+        var driver = new FixedStepDriver(engine, 1f / fps);
         engine.Time.TimeScale = 0; // a frozen preview does not stop the music
         player.Play();
 
         var lengths = new List<int>();
-        for (var i = 0; i < 60; i++)
+        for (var i = 0; i < 2 * fps; i++)
         {
             driver.Step();
             lengths.Add(player.LastFrameSamples.Length);
@@ -65,7 +68,8 @@ public sealed class AudioPlayerTests
 
         Assert.Equal(rate * 2L, player.TimeSamples);
         Assert.Equal(2f, player.Time);
-        Assert.All(lengths, n => Assert.InRange(n, Math.Floor(framesPerStep), Math.Ceiling(framesPerStep)));
+        var perStep = (double)rate / fps;
+        Assert.All(lengths, n => Assert.InRange(n, Math.Floor(perStep), Math.Ceiling(perStep)));
     }
 
     [Fact]
