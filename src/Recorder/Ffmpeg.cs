@@ -16,21 +16,24 @@ public static class Ffmpeg
     /// The ffmpeg to run: the explicit path if given, else the one named by GLIMMERLY_FFMPEG, else "ffmpeg"
     /// on PATH. Throws <see cref="RecorderException"/> naming the package to install when there is none.
     /// </summary>
-    public static string Locate(string? explicitPath = null)
+    public static string Locate(string? explicitPath = null) =>
+        Locate(explicitPath, Environment.GetEnvironmentVariable(EnvironmentVariable), Environment.GetEnvironmentVariable("PATH"));
+
+    /// <summary>The search of <see cref="Locate(string?)"/> with the environment given.</summary>
+    internal static string Locate(string? explicitPath, string? fromEnvironment, string? searchPath)
     {
         if (!string.IsNullOrWhiteSpace(explicitPath))
         {
             return Checked(explicitPath, "the recorder's FfmpegPath setting");
         }
 
-        var fromEnvironment = Environment.GetEnvironmentVariable(EnvironmentVariable);
         if (!string.IsNullOrWhiteSpace(fromEnvironment))
         {
             return Checked(fromEnvironment, EnvironmentVariable);
         }
 
         var name = OperatingSystem.IsWindows() ? "ffmpeg.exe" : "ffmpeg";
-        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries))
+        foreach (var dir in (searchPath ?? "").Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries))
         {
             var candidate = Path.Combine(dir, name);
             if (IsExecutable(candidate))

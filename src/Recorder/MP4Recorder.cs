@@ -75,7 +75,8 @@ public sealed class MP4Recorder : IMediaRecorder, IDisposable
     private long _origin;
     private bool _hasOrigin;
     private byte[]? _pending;
-    private long _pendingSlot = -1;
+    private long _pendingSlot;
+    private long _audioFramesCommitted;
     private bool _disposed;
 
     // Writer side.
@@ -326,9 +327,21 @@ public sealed class MP4Recorder : IMediaRecorder, IDisposable
                 return;
             }
 
+            // Samples go on in order. Only a clear hole in the timestamps (the player stood still while the
+            // clock ran) becomes silence, so the sound stays with the picture; jitter does not.
+            EnsureOrigin(timestamp);
+            var expected = (long)Math.Round((timestamp - _origin) * (double)SampleRate / ClockTime.NanosecondsPerSecond);
+            var hole = expected - _audioFramesCommitted;
+            if (hole > 2L * SampleRate / FrameRate && hole <= (long)MaxGapSeconds * SampleRate)
+            {
+                _queue.Add(WorkItem.Silence(hole));
+                _audioFramesCommitted += hole;
+            }
+
             var copy = ArrayPool<float>.Shared.Rent(samples.Length);
             samples.CopyTo(copy);
             _queue.Add(WorkItem.Samples(copy, samples.Length));
+            _audioFramesCommitted += samples.Length / ChannelCount;
         }
     }
 
@@ -382,7 +395,12 @@ public sealed class MP4Recorder : IMediaRecorder, IDisposable
         }
     }
 
-    /// <summary>The video slot of a timestamp, and whether a frame there is wanted.</summary>
+    /// <summary>
+    /// The video slot of a timestamp, and whether a frame there is wanted. Slot 0 starts at the first
+    /// timestamp committed (frame or samples). The pending frame holds the slot after the last one queued;
+    /// a frame is wanted when it lands after it, and the first frame is always wanted (it also fills any slots
+    /// before its own, so the video starts with the sound).
+    /// </summary>
     private bool Accept(long timestamp, out long slot)
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
@@ -392,17 +410,16 @@ public sealed class MP4Recorder : IMediaRecorder, IDisposable
             return false;
         }
 
-        if (!_hasOrigin)
+        EnsureOrigin(timestamp);
+        slot = SlotOf(timestamp);
+        if (_pending == null)
         {
-            _origin = timestamp;
-            _hasOrigin = true;
-            return true;
+            return slot >= 0;
         }
 
-        slot = SlotOf(timestamp);
         if (slot - _pendingSlot > (long)MaxGapSeconds * FrameRate)
         {
-            // A timestamp this far ahead is broken (a clock swapped mid-way), not a pause: carry on from here.
+            // A timestamp this far ahead is broken (a clock swapped mid-way), not a gap: carry on from here.
             _origin = timestamp - ((_pendingSlot + 1) * ClockTime.NanosecondsPerSecond / FrameRate);
             slot = _pendingSlot + 1;
         }
@@ -410,19 +427,28 @@ public sealed class MP4Recorder : IMediaRecorder, IDisposable
         return slot > _pendingSlot;
     }
 
+    private void EnsureOrigin(long timestamp)
+    {
+        if (!_hasOrigin)
+        {
+            _origin = timestamp;
+            _hasOrigin = true;
+        }
+    }
+
     private long SlotOf(long timestamp) =>
         (long)Math.Floor(((timestamp - _origin) * (double)FrameRate / ClockTime.NanosecondsPerSecond) + 0.5);
 
-    /// <summary>The previous frame is final now: it fills the slots up to this one.</summary>
+    /// <summary>The pending frame is final now: it fills the slots up to this one.</summary>
     private void Place(byte[] buffer, long slot)
     {
         if (_pending != null)
         {
             Enqueue(_pending, (int)(slot - _pendingSlot));
+            _pendingSlot = slot;
         }
 
         _pending = buffer;
-        _pendingSlot = slot;
     }
 
     private void Enqueue(byte[] frame, int repeat)
@@ -533,18 +559,24 @@ public sealed class MP4Recorder : IMediaRecorder, IDisposable
                 throw _encoder.Failure($"ffmpeg stopped taking frames after {_videoFramesWritten} of them", e);
             }
         }
-        else if (item.Audio is { } audio && _audio != null)
+        else if (_audio != null)
         {
             try
             {
-                _audio.Write(MemoryMarshal.AsBytes(audio.AsSpan(0, item.Count)));
+                if (item.Audio is { } audio)
+                {
+                    _audio.Write(MemoryMarshal.AsBytes(audio.AsSpan(0, (int)item.Count)));
+                    _audioFramesWritten += item.Count / ChannelCount;
+                }
+                else
+                {
+                    WriteSilence(item.Count);
+                }
             }
             catch (IOException e)
             {
                 throw new RecorderException($"the sound could not be written beside the video: {e.Message}", e);
             }
-
-            _audioFramesWritten += item.Count / ChannelCount;
         }
     }
 
@@ -573,21 +605,13 @@ public sealed class MP4Recorder : IMediaRecorder, IDisposable
         {
             // Exactly as long as the video: pad with silence, or cut what runs past its end.
             var targetFrames = (long)Math.Round(_videoFramesWritten * (double)SampleRate / FrameRate);
-            var frameBytes = ChannelCount * sizeof(float);
             if (_audioFramesWritten > targetFrames)
             {
-                _audio.SetLength(targetFrames * frameBytes);
+                _audio.SetLength(targetFrames * ChannelCount * sizeof(float));
             }
             else
             {
-                var silence = new byte[64 * 1024];
-                var missing = (targetFrames - _audioFramesWritten) * frameBytes;
-                while (missing > 0)
-                {
-                    var n = (int)Math.Min(missing, silence.Length);
-                    _audio.Write(silence, 0, n);
-                    missing -= n;
-                }
+                WriteSilence(targetFrames - _audioFramesWritten);
             }
 
             _audio.Flush(flushToDisk: false);
@@ -603,6 +627,20 @@ public sealed class MP4Recorder : IMediaRecorder, IDisposable
 
         File.Move(_tempFinal, OutputPath, overwrite: true);
         DeleteTemporaries();
+    }
+
+    private void WriteSilence(long frames)
+    {
+        var zeros = new byte[64 * 1024];
+        var missing = frames * ChannelCount * sizeof(float);
+        while (missing > 0)
+        {
+            var n = (int)Math.Min(missing, zeros.Length);
+            _audio!.Write(zeros, 0, n);
+            missing -= n;
+        }
+
+        _audioFramesWritten += frames;
     }
 
     private List<string> VideoArguments(string output, bool faststart)
@@ -657,10 +695,13 @@ public sealed class MP4Recorder : IMediaRecorder, IDisposable
         }
     }
 
-    private readonly record struct WorkItem(byte[]? Pixels, float[]? Audio, int Count)
+    /// <summary>A frame with its repeat count, a block of samples with its length, or frames of silence.</summary>
+    private readonly record struct WorkItem(byte[]? Pixels, float[]? Audio, long Count)
     {
         public static WorkItem Frame(byte[] pixels, int repeat) => new(pixels, null, repeat);
 
         public static WorkItem Samples(float[] samples, int length) => new(null, samples, length);
+
+        public static WorkItem Silence(long frames) => new(null, null, frames);
     }
 }

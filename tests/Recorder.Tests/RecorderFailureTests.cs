@@ -1,0 +1,119 @@
+using Glimmerly.Recorder;
+
+namespace Recorder.Tests;
+
+/// <summary>Whatever goes wrong, no file carries the final name, nothing temporary stays, and the error is told.</summary>
+public sealed class RecorderFailureTests : IDisposable
+{
+    private const long Frame = ClockTime.NanosecondsPerSecond / 30;
+    private readonly TempDir _dir = new();
+    private readonly TempDir _tools = new();
+
+    public void Dispose()
+    {
+        _dir.Dispose();
+        _tools.Dispose();
+    }
+
+    [Theory]
+    [InlineData("head -c 700000 > /dev/null; echo 'av_interleaved_write_frame(): No space left on device' >&2; exit 1", "No space left on device", 2)]
+    [InlineData("echo 'Could not open the output: Permission denied' >&2; exit 1", "Permission denied", 0)]
+    [InlineData("cat > /dev/null; exit 0", "wrote no video", 2)]
+    [InlineData("cat > /dev/null; echo 'muxer broke' >&2; exit 3", "code 3", 1)]
+    public async Task A_failing_ffmpeg_leaves_no_file_and_reports_its_error(string script, string expected, int channels)
+    {
+        var ffmpeg = _tools.Script("ffmpeg", script);
+        var output = _dir.File("movie.mp4");
+        Exception? failed = null;
+        var completed = false;
+        var recorder = new MP4Recorder(
+            64, 48, 30, 44100, channels, _ => completed = true, 1_000_000, 2, output,
+            new MP4RecorderOptions { FfmpegPath = ffmpeg, OnFailed = e => failed = e });
+        var pixels = new byte[64 * 48 * 4];
+        for (var i = 0; i < 90; i++)
+        {
+            recorder.CommitFrame(pixels, i * Frame);
+            recorder.CommitSamples(new float[1470 * channels], i * Frame);
+        }
+
+        recorder.Dispose();
+        var error = await Assert.ThrowsAsync<RecorderException>(() => recorder.Completion);
+
+        Assert.Contains(expected, error.Message);
+        Assert.Same(error, failed);
+        Assert.False(completed);
+        Assert.Empty(_dir.Names());
+    }
+
+    [Fact]
+    public async Task A_recording_without_frames_fails_instead_of_writing_an_empty_file()
+    {
+        var recorder = new MP4Recorder(64, 48, 30, 44100, 2, null, 1_000_000, 2, _dir.File("movie.mp4"));
+        recorder.CommitSamples(new float[2940], 0);
+        recorder.Dispose();
+
+        var error = await Assert.ThrowsAsync<RecorderException>(() => recorder.Completion);
+        Assert.Contains("no frames", error.Message);
+        Assert.Empty(_dir.Names());
+    }
+
+    [Fact]
+    public async Task An_aborted_recording_is_cancelled_and_leaves_nothing()
+    {
+        var recorder = new MP4Recorder(64, 48, 30, 44100, 2, null, 1_000_000, 2, _dir.File("movie.mp4"));
+        recorder.CommitFrame(new byte[64 * 48 * 4], 0);
+        recorder.Abort();
+
+        await Assert.ThrowsAnyAsync<OperationCanceledException>(() => recorder.Completion);
+        Assert.Empty(_dir.Names());
+    }
+
+    [Theory]
+    [InlineData("missing/movie.mp4", "does not exist")]
+    [InlineData("file.txt/movie.mp4", "does not exist")]
+    [InlineData("folder", "is a directory")]
+    public void An_output_path_that_cannot_take_the_file_is_refused_at_once(string relative, string expected)
+    {
+        File.WriteAllText(_dir.File("file.txt"), "");
+        Directory.CreateDirectory(_dir.File("folder"));
+
+        var error = Assert.Throws<RecorderException>(() => new MP4Recorder(64, 48, 30, 44100, 2, null, 1_000_000, 2, _dir.File(relative)));
+
+        Assert.Contains(expected, error.Message);
+        Assert.Equal(["file.txt"], _dir.Names());
+    }
+
+    [Fact]
+    public void A_missing_ffmpeg_is_a_clear_error_naming_the_package_to_install()
+    {
+        var error = Assert.Throws<RecorderException>(() => new MP4Recorder(
+            64, 48, 30, 44100, 2, null, 1_000_000, 2, _dir.File("movie.mp4"),
+            new MP4RecorderOptions { FfmpegPath = _tools.File("no-ffmpeg-here") }));
+
+        Assert.Contains("apt-get install ffmpeg", error.Message);
+        Assert.Contains("no-ffmpeg-here", error.Message);
+        Assert.Empty(_dir.Names());
+    }
+
+    [Theory]
+    [InlineData(null, "", "not found on PATH")]
+    [InlineData("/nowhere/ffmpeg", "/usr/bin", "GLIMMERLY_FFMPEG")] // a setting that names nothing is not silently replaced
+    public void Looking_for_ffmpeg_fails_clearly_when_there_is_none(string? fromEnvironment, string searchPath, string expected)
+    {
+        var error = Assert.Throws<RecorderException>(() => Ffmpeg.Locate(null, fromEnvironment, searchPath));
+
+        Assert.Contains(expected, error.Message);
+        Assert.Contains("apt-get install ffmpeg", error.Message);
+    }
+
+    [Fact]
+    public void Ffmpeg_is_taken_from_the_setting_before_the_path_and_otherwise_from_the_first_path_entry_holding_it()
+    {
+        var named = _tools.Script("my-ffmpeg", "exit 0");
+        var onPath = _tools.Script("ffmpeg", "exit 0");
+        var searchPath = $"/nowhere{Path.PathSeparator}{_tools.Path}{Path.PathSeparator}/usr/bin";
+
+        Assert.Equal(named, Ffmpeg.Locate(null, named, searchPath));
+        Assert.Equal(onPath, Ffmpeg.Locate(null, null, searchPath));
+    }
+}
