@@ -18,6 +18,7 @@ public static class AudioDecoder
     public const double MaxSeconds = 30 * 60;
 
     private const int ReadChunk = 1152 * 2 * 16;
+    private const int BlockSamples = ReadChunk * 32;
 
     /// <summary>Reads and decodes a file on a worker thread. Failures surface as <see cref="AudioDecodeException"/>.</summary>
     public static Task<AudioClip> DecodeFileAsync(string path, AudioFileType expected = AudioFileType.Auto, CancellationToken cancellation = default) =>
@@ -146,27 +147,28 @@ public static class AudioDecoder
             throw new AudioDecodeException($"'{name}': the audio has no valid sample rate or channel count");
         }
 
+        // Decoded audio goes into fixed blocks and is copied once into a clip of the exact size, so a long
+        // file never needs more than the clip plus one block on top.
         var limit = (long)(maxSeconds * rate) * channels;
-        var buffer = new float[Math.Max(ReadChunk * 4, 1)];
-        var count = 0;
+        var blocks = new List<float[]>();
+        var block = new float[BlockSamples];
+        var inBlock = 0;
+        long count = 0;
         Exception? damage = null;
         while (true)
         {
             cancellation.ThrowIfCancellationRequested();
-            if (buffer.Length - count < ReadChunk)
+            if (inBlock == block.Length)
             {
-                if (count >= limit)
-                {
-                    throw TooLong(name, count / channels / (double)rate, maxSeconds);
-                }
-
-                Array.Resize(ref buffer, (int)Math.Min((long)buffer.Length * 2, Array.MaxLength));
+                blocks.Add(block);
+                block = new float[BlockSamples];
+                inBlock = 0;
             }
 
             int got;
             try
             {
-                got = read(buffer, count, Math.Min(ReadChunk, buffer.Length - count));
+                got = read(block, inBlock, Math.Min(ReadChunk, block.Length - inBlock));
             }
             catch (Exception e)
             {
@@ -179,9 +181,15 @@ public static class AudioDecoder
                 break;
             }
 
+            inBlock += got;
             count += got;
+            if (count > limit)
+            {
+                throw TooLong(name, count / channels / (double)rate, maxSeconds);
+            }
         }
 
+        blocks.Add(block);
         count -= count % channels;
         if (count == 0)
         {
@@ -190,16 +198,22 @@ public static class AudioDecoder
                 : $"'{name}' contains no audio samples");
         }
 
-        if (count > limit)
-        {
-            throw TooLong(name, count / channels / (double)rate, maxSeconds);
-        }
-
         var samples = new float[count];
-        for (var i = 0; i < count; i++)
+        long o = 0;
+        foreach (var b in blocks)
         {
-            var v = buffer[i];
-            samples[i] = float.IsNaN(v) ? 0f : Math.Clamp(v, -1f, 1f);
+            var n = (int)Math.Min(b.Length, count - o);
+            for (var i = 0; i < n; i++)
+            {
+                var v = b[i];
+                samples[o + i] = float.IsNaN(v) ? 0f : Math.Clamp(v, -1f, 1f);
+            }
+
+            o += n;
+            if (o == count)
+            {
+                break;
+            }
         }
 
         return new AudioClip(name, samples, rate, channels);

@@ -16,7 +16,8 @@ public delegate void SamplesPlayedHandler(AudioPlayer player, ReadOnlySpan<float
 /// converted to frames of the clip's rate. The unscaled time is used on purpose: the editor freezes its
 /// preview with time scale 0 while the music keeps its own timing. Fractions of a frame carry over to the
 /// next frame, and a step that is within a thousandth of a whole number of frames counts as exactly that
-/// number, so on the fixed step at 44100 Hz every frame plays exactly 1470 frames.
+/// number, so on the fixed step at 44100 Hz every frame plays exactly 1470 frames. A disabled player, or
+/// one on an inactive object, holds its position.
 /// </para>
 /// <para>
 /// The samples played in a frame — the recorder's audio input reads these — go from the position at that
