@@ -26,6 +26,9 @@ internal interface IValueWriteContext
 
     string DataName(object data);
 
+    /// <summary>Whether data of this type always gets an entry of its own (registered data types do).</summary>
+    bool IsSharedData(Type type);
+
     void Warn(string message);
 }
 
@@ -55,7 +58,7 @@ internal static class PackageValues
 {
     public const int MaxDepth = 32;
 
-    public static JsonNode? Write(object? value, ValueShape shape, IValueWriteContext context, string where, int depth = 0)
+    public static JsonNode? Write(object? value, ValueShape shape, IValueWriteContext context, string where, int depth = 0, bool inData = false)
     {
         if (value == null)
         {
@@ -98,13 +101,13 @@ internal static class PackageValues
                 var r = (Rect)value;
                 return Numbers(r.X, r.Y, r.Width, r.Height);
             case ValueKind.Nullable:
-                return Write(value, shape.Element!, context, where, depth);
+                return Write(value, shape.Element!, context, where, depth, inData);
             case ValueKind.Array or ValueKind.List:
                 var array = new JsonArray();
                 var i = 0;
                 foreach (var item in (IEnumerable)value)
                 {
-                    array.Add(Write(item, shape.Element!, context, $"{where}[{i++}]", depth + 1));
+                    array.Add(Write(item, shape.Element!, context, $"{where}[{i++}]", depth + 1, inData));
                 }
 
                 return array;
@@ -113,7 +116,7 @@ internal static class PackageValues
                 foreach (DictionaryEntry entry in (IDictionary)value)
                 {
                     var key = (string)entry.Key;
-                    map[key] = Write(entry.Value, shape.Element!, context, $"{where}[{key}]", depth + 1);
+                    map[key] = Write(entry.Value, shape.Element!, context, $"{where}[{key}]", depth + 1, inData);
                 }
 
                 return map;
@@ -121,8 +124,12 @@ internal static class PackageValues
                 CheckExactType(value, shape, where);
                 return WriteMembers(value, shape, context, where, depth);
             case ValueKind.DataAsset:
+                // Data held by a component, and registered data wherever it is, get entries of their own and are
+                // shared; the parts of a data object (a clip's curves and keys) are written inside it.
                 CheckExactType(value, shape, where);
-                return new JsonObject { ["$data"] = context.DataName(value) };
+                return !inData || context.IsSharedData(shape.Type)
+                    ? new JsonObject { ["$data"] = context.DataName(value) }
+                    : WriteMembers(value, shape, context, where, depth);
             case ValueKind.Texture:
                 if (value is not Texture2D texture)
                 {
@@ -162,7 +169,7 @@ internal static class PackageValues
         var members = new JsonObject();
         foreach (var m in shape.Members)
         {
-            members[m.Name] = Write(m.GetValue(value), m.Shape, context, $"{where}.{m.Name}", depth + 1);
+            members[m.Name] = Write(m.GetValue(value), m.Shape, context, $"{where}.{m.Name}", depth + 1, inData: true);
         }
 
         return members;
@@ -237,6 +244,10 @@ internal static class PackageValues
                 var instance = shape.CreateInstance();
                 ReadMembers(record, instance, shape, context, where, depth);
                 return instance;
+            case ValueKind.DataAsset when node is JsonObject inline && !inline.ContainsKey("$data"):
+                var part = shape.CreateInstance();
+                ReadMembers(inline, part, shape, context, where, depth);
+                return part;
             case ValueKind.DataAsset:
                 return context.Data(ReferenceName(node, "$data", where), shape);
             case ValueKind.Texture:

@@ -352,6 +352,8 @@ public sealed class PackageWriter
             return name;
         }
 
+        public bool IsSharedData(Type type) => writer._registry.FindData(writer._registry.DataName(type)) == type;
+
         public void Warn(string message) => writer._warnings.Add(message);
     }
 }
