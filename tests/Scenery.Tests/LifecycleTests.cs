@@ -174,8 +174,38 @@ public sealed class LifecycleTests
         Assert.True(engine.Log.Contains("Thrower.Update on 'bad' failed: boom"));
     }
 
+    [Fact]
+    public void Instantiate_shares_strings_and_copies_records_as_values()
+    {
+        using var engine = new Engine();
+        var template = new SceneObject("Theme");
+        var data = template.AddComponent<Linker>();
+        data.Months = ["January", "November "];
+        data.Notes = ["a", "b"];
+        data.Records = [new Record { Value = 1 }];
+
+        var copy = engine.Instantiate(template).GetComponent<Linker>()!;
+        GC.Collect();
+
+        Assert.NotSame(data.Months, copy.Months);
+        Assert.Same(data.Months[1], copy.Months[1]);
+        Assert.Same(data.Notes[0], copy.Notes[0]);
+        Assert.NotSame(data.Records[0], copy.Records[0]);
+        copy.Records[0].Value = 2;
+        Assert.Equal(1, data.Records[0].Value);
+    }
+
+    [Serializable]
+    internal sealed class Record
+    {
+        public int Value;
+    }
+
     internal sealed class Linker : Component
     {
+        public string[] Months = [];
+        public List<string> Notes = [];
+        public List<Record> Records = [];
         public SceneObject? Target;
         public List<SceneObject> Targets = [];
         public Probe? Peer;

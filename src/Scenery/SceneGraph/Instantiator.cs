@@ -120,7 +120,7 @@ internal static class Instantiator
                 return listCopy;
             default:
                 var type = value.GetType();
-                if (depth < 8 && type.IsClass && type.GetCustomAttribute<SerializableAttribute>() != null && !typeof(Delegate).IsAssignableFrom(type))
+                if (depth < 8 && IsPlainRecord(type))
                 {
                     var recordCopy = CloneRecord(value);
                     RemapFields(recordCopy, map);
@@ -130,6 +130,14 @@ internal static class Instantiator
                 return value;
         }
     }
+
+    /// <summary>
+    /// A class of ours marked serializable: copied as a value. Framework types (strings above all, whose
+    /// characters live past the object's fixed fields) are never cloned field by field.
+    /// </summary>
+    private static bool IsPlainRecord(Type type) =>
+        type.IsClass && !type.IsArray && type != typeof(string) && type.Assembly != typeof(string).Assembly
+        && !typeof(Delegate).IsAssignableFrom(type) && type.IsDefined(typeof(SerializableAttribute), inherit: false);
 
     private static readonly MethodInfo MemberwiseCloneMethod = typeof(object).GetMethod("MemberwiseClone", BindingFlags.Instance | BindingFlags.NonPublic)!;
 
