@@ -96,7 +96,7 @@ public sealed class FrameClock : IClock
 
     /// <param name="engine">The engine whose frames are counted.</param>
     /// <param name="frameRate">Engine frames per second of game time; the fixed-step driver runs 30.</param>
-    public FrameClock(Engine engine, double frameRate = 1.0 / GameTime.FixedStep)
+    public FrameClock(Engine engine, double frameRate = 30)
     {
         ArgumentNullException.ThrowIfNull(engine);
         if (!double.IsFinite(frameRate) || frameRate <= 0)
