@@ -82,6 +82,7 @@ public sealed class AppStateTests
     public void The_progress_helper_shows_and_hides_the_host_indicator()
     {
         using var core = new CoreFixture();
+        core.Host.ClearCalls();
 
         core.App.androidDisplayProgress("0");
         Assert.True(core.Host.ProgressShown);

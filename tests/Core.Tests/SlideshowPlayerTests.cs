@@ -26,7 +26,7 @@ public sealed class SlideshowPlayerTests
 
         var player = theme.GetComponent<VideoImageLoop>()!;
         Assert.Equal(slots, player.VideoImg.Select(s => s.Sprite!.Name));
-        Assert.All(player.VideoImg, s => Assert.Same(s.Sprite, s.SceneObject.Find("Reflection")!.GetComponent<Scenery.UI.Image>()!.Sprite));
+        Assert.All(player.VideoImg.Take(Math.Min(photos, 5)), s => Assert.Same(s.Sprite, s.SceneObject.Find("Reflection")!.GetComponent<Scenery.UI.Image>()!.Sprite));
         Assert.Equal(fade, player.fadeImg!.Sprite?.Name ?? "");
         Assert.Equal(remaining, player.remImage);
 

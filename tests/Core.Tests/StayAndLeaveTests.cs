@@ -62,7 +62,7 @@ public sealed class StayTests
         seek.CurrentTimer = 12;
         core.App.CurrentThemeNo = "9";
 
-        core.Send("SplaceDataDownload", "Stayhere");
+        core.Startup.Stay();
 
         Assert.Equal(0, grid.GridImagecount);
         Assert.Equal(1, animator.Speed);

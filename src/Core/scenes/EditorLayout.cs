@@ -108,7 +108,7 @@ public sealed class EditorLayout
 
         layout.PreviewLoader = Centered(layout.PreviewArea, "PreviewLoader", 450, 800);
         Paint(layout.PreviewLoader, Palette.Dim, cornerRadius: 18);
-        Label(Centered(layout.PreviewLoader, "Text", 400, 80), "Loading...", 34, Palette.Ink, TextAnchor.MiddleCenter);
+        Label(Centered(layout.PreviewLoader, "Text", 420, 160), "Pick photos and a theme\nto see your movie here", 28, Palette.Ink, TextAnchor.MiddleCenter);
         layout.PreviewLoader.SetActive(false);
         layout.ReplayPanel = Centered(layout.PreviewArea, "ReplayPanel", 450, 800);
         Paint(layout.ReplayPanel, Palette.Dim, cornerRadius: 18);
