@@ -1,6 +1,7 @@
 using System.Globalization;
 using Scenery.Animation;
 using Scenery.Mathematics;
+using Scenery.Packages;
 using Scenery.SceneGraph;
 using Scenery.UI;
 
@@ -15,14 +16,19 @@ public sealed class VideoImageLoop : Component
 {
     public static VideoImageLoop? instance;
 
+    [PackageData]
     public List<Image> VideoImg = [];
 
+    [PackageData]
     public AnimationPlayer? MainpreviewAnim;
 
+    [PackageData]
     public List<Text> YourName_BDay_video = [];
 
+    [PackageData]
     public List<Text> Date_Bday_video = [];
 
+    [PackageData]
     public List<Text> Month_Bday_video = [];
 
     public string[] FullMonth =
@@ -35,18 +41,24 @@ public sealed class VideoImageLoop : Component
     public int remImage;
 
     /// <summary>The photo list is repeated until it fills every slot.</summary>
+    [PackageData]
     public bool isSpecialTheme;
 
+    [PackageData]
     public Image? fadeImg;
 
+    [PackageData]
     public Image? bgImage;
 
+    [PackageData]
     public List<AnimationClip> anim = [];
 
     /// <summary>Showing time of each slot, in slot order.</summary>
+    [PackageData]
     public List<float> imgLength = [];
 
     /// <summary>Length of the finished video; the package's value is an offset the computation adds.</summary>
+    [PackageData]
     public float TotalTime;
 
     /// <summary>Wrap counter of the length computation; not reset between computations.</summary>

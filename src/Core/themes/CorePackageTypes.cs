@@ -1,0 +1,15 @@
+using Scenery.Packages;
+
+namespace GlimmerlyTunes;
+
+/// <summary>The component types theme packages may carry: the engine's own and the theme players.</summary>
+public static class CorePackageTypes
+{
+    private static readonly Lazy<PackageTypeRegistry> Shared = new(Create);
+
+    public static PackageTypeRegistry Registry => Shared.Value;
+
+    public static PackageTypeRegistry Create() => PackageTypeRegistry.CreateDefault()
+        .Register<VideoImageLoop>(nameof(VideoImageLoop))
+        .Register<Anim_event>(nameof(Anim_event));
+}
