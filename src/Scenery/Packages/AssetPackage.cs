@@ -401,10 +401,9 @@ public sealed class AssetPackage : IDisposable
 
     private object DataAs(PackageAssetInfo asset, Type type)
     {
-        var context = new ReadContext(this, asset.Entry, null);
         try
         {
-            return Data(asset, ValueShape.Of(type), context);
+            return Data(asset, ValueShape.Of(type));
         }
         catch (ValueException e)
         {
@@ -412,7 +411,7 @@ public sealed class AssetPackage : IDisposable
         }
     }
 
-    private object Data(PackageAssetInfo asset, ValueShape shape, ReadContext context)
+    private object Data(PackageAssetInfo asset, ValueShape shape)
     {
         if (shape.Kind is not (ValueKind.DataAsset or ValueKind.Record))
         {
@@ -476,7 +475,7 @@ public sealed class AssetPackage : IDisposable
 
         public FontAsset Font(string name) => package.Font(Asset(name, PackageAssetKind.Font));
 
-        public object Data(string name, ValueShape shape) => package.Data(Asset(name, PackageAssetKind.Data), shape, this);
+        public object Data(string name, ValueShape shape) => package.Data(Asset(name, PackageAssetKind.Data), shape);
 
         public void Warn(string message) => package.Warn(entry, message);
 
