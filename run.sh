@@ -4,6 +4,7 @@ set -euo pipefail
 cd "$(dirname "$0")"
 scripts/ensure-deps.sh run
 dotnet build src/Desktop -c Release -v quiet -nologo
+scripts/build-themes.sh Release
 if [ -z "${DISPLAY:-}" ] && [ -z "${WAYLAND_DISPLAY:-}" ]; then
   echo "No display: opening the window under Xvfb (install xvfb if this fails)." >&2
   scripts/ensure-deps.sh test

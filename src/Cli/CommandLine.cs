@@ -14,10 +14,10 @@ public static class CommandLine
           glimmerly <command> [options]
 
         Commands:
+          themes           List the installed themes.
+          check-package    Validate theme or sticker packages.
           version          Print the version.
           help             Show this help.
-
-        Commands that later releases add here: render, themes, check-package.
 
         Options:
           -h, --help       Show help.
@@ -35,6 +35,10 @@ public static class CommandLine
 
         switch (args[0])
         {
+            case "themes":
+                return Commands.ThemesCommand.Run(args[1..], stdout, stderr);
+            case "check-package":
+                return Commands.CheckPackageCommand.Run(args[1..], stdout, stderr);
             case "version" or "--version":
                 stdout.WriteLine("glimmerly " + typeof(CommandLine).Assembly.GetName().Version);
                 return Success;

@@ -5,7 +5,9 @@ using GlimmerlyTunes.Scenes;
 using Raylib_cs;
 using Scenery.Diagnostics;
 using Scenery.Runtime;
+using Scenery.Audio;
 using Scenery.Storage;
+using GlimmerlyTunes;
 using Scenery.UI;
 
 namespace Glimmerly.Desktop;
@@ -63,6 +65,13 @@ public sealed class DesktopApp
 
         var ui = new UiKit();
         var view = new CoreView(engine);
+        var speakers = new RaylibAudioOutput();
+        if (!AudioMixer.For(engine).Attach(speakers))
+        {
+            log.Warning("no sound device: the preview plays silently");
+        }
+
+        MusicSettings.DefaultTrackPath = DefaultTrack.Install(log);
         var themesDir = ThemeCatalog.FindThemesDirectory(_options.ThemesDirectory ?? settings.ThemesDirectory);
         var themes = themesDir == null ? [] : ThemeCatalog.Load(themesDir, warning => log.Warning(warning));
         log.Info($"themes folder {themesDir ?? "(none)"}: {themes.Count} themes");
@@ -104,6 +113,7 @@ public sealed class DesktopApp
 
             driver.Step();
             host.RunUiWork();
+            speakers.Pump();
 
             // The start-up values go to the editor once it has told the host it is ready.
             if (_screens.CoreReady && !startupSent)
@@ -136,7 +146,9 @@ public sealed class DesktopApp
             }
         }
 
-        // GPU resources go before the window that owns them.
+        // GPU and sound resources go before the window that owns them.
+        AudioMixer.For(engine).Detach();
+        speakers.Dispose();
         _store.Dispose();
         view.Dispose();
         ui.Dispose();
@@ -192,9 +204,9 @@ public sealed class DesktopApp
             }
         }
 
-        if (_screens.ProgressShown)
+        if (_screens.ProgressShown && !_screens.LauncherShown)
         {
-            Overlays.Progress(ui, w, h, Raylib.GetTime());
+            Overlays.Progress(ui, view.Area, Raylib.GetTime());
         }
 
         Overlays.Toasts(ui, _screens.Toasts.Visible, w, h);

@@ -6,13 +6,13 @@ namespace Glimmerly.Desktop.Screens;
 /// <summary>The progress indicator and the toasts, drawn over everything.</summary>
 public static class Overlays
 {
-    public static void Progress(UiKit ui, int windowWidth, int windowHeight, double time)
+    /// <summary>A spinner in the corner of the core's screen; the rest of the window stays usable.</summary>
+    public static void Progress(UiKit ui, Rectangle area, double time)
     {
-        Raylib.DrawRectangle(0, 0, windowWidth, windowHeight, new Color(0, 0, 0, 110));
-        var center = new Vector2(windowWidth / 2f, windowHeight / 2f);
+        var center = new Vector2(area.X + area.Width - 40, area.Y + 40);
         var start = (float)(time * 360 % 360);
-        Raylib.DrawRing(center, 26, 36, start, start + 270, 32, UiKit.Accent);
-        ui.LabelCentered("Working...", new Rectangle(0, center.Y + 50, windowWidth, 40), 24, UiKit.Ink);
+        Raylib.DrawCircleV(center, 26, new Color(15, 12, 25, 200));
+        Raylib.DrawRing(center, 14, 20, start, start + 270, 32, UiKit.Accent);
     }
 
     public static void Toasts(UiKit ui, IReadOnlyList<string> toasts, int windowWidth, int windowHeight)
