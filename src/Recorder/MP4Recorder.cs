@@ -366,10 +366,23 @@ public sealed class MP4Recorder : IMediaRecorder, IDisposable
         }
     }
 
-    /// <summary>Gives the recording up: ffmpeg is stopped, nothing is written, <see cref="Completion"/> is cancelled.</summary>
+    /// <summary>
+    /// Gives the recording up before it is disposed: ffmpeg is stopped, nothing is kept, and
+    /// <see cref="Completion"/> is cancelled. After <see cref="Dispose"/> the file is being finished and this
+    /// does nothing.
+    /// </summary>
     public void Abort()
     {
-        _aborted = true;
+        lock (_gate)
+        {
+            if (_disposed)
+            {
+                return;
+            }
+
+            _aborted = true;
+        }
+
         _encoder.Kill();
         lock (_gate)
         {
@@ -485,24 +498,23 @@ public sealed class MP4Recorder : IMediaRecorder, IDisposable
                 catch (Exception e)
                 {
                     _encoder.Kill();
-                    _failure = e;
+                    _failure = Wrap(e);
                 }
             }
 
             Release(item);
         }
 
-        Exception? failure = _failure;
+        var failure = _failure;
         if (failure == null && !_aborted)
         {
             try
             {
                 Finish();
-                _completion.TrySetResult(OutputPath);
             }
             catch (Exception e)
             {
-                failure = _failure = e is RecorderException ? e : new RecorderException($"the recording could not be finished: {e.Message}", e);
+                failure = _failure = Wrap(e);
             }
         }
 
@@ -514,20 +526,26 @@ public sealed class MP4Recorder : IMediaRecorder, IDisposable
         }
 
         _encoder.Dispose();
-        if (_aborted && failure == null)
+
+        // The callbacks run before Completion settles, so whoever waits on it sees their effects.
+        if (failure != null)
+        {
+            Notify(() => _onFailed?.Invoke(failure));
+            _completion.TrySetException(failure);
+        }
+        else if (_aborted)
         {
             _completion.TrySetCanceled();
-        }
-        else if (failure != null)
-        {
-            _completion.TrySetException(failure);
-            Notify(() => _onFailed?.Invoke(failure));
         }
         else
         {
             Notify(() => _onComplete?.Invoke(OutputPath));
+            _completion.TrySetResult(OutputPath);
         }
     }
+
+    private static Exception Wrap(Exception e) =>
+        e is RecorderException ? e : new RecorderException($"the recording failed: {e.Message}", e);
 
     private static void Notify(Action callback)
     {

@@ -83,15 +83,24 @@ public sealed class RecorderFailureTests : IDisposable
         Assert.Equal(["file.txt"], _dir.Names());
     }
 
-    [Fact]
-    public void A_missing_ffmpeg_is_a_clear_error_naming_the_package_to_install()
+    [Theory]
+    [InlineData(null, "not found")] // nothing there
+    [InlineData("not a program", "could not be started")]
+    public void A_missing_or_broken_ffmpeg_is_a_clear_error_naming_the_package_to_install(string? content, string expected)
     {
+        var ffmpeg = _tools.File("no-ffmpeg-here");
+        if (content != null)
+        {
+            _tools.Script("no-ffmpeg-here", "");
+            File.WriteAllText(ffmpeg, content); // executable, but neither a program nor a script
+        }
+
         var error = Assert.Throws<RecorderException>(() => new MP4Recorder(
             64, 48, 30, 44100, 2, null, 1_000_000, 2, _dir.File("movie.mp4"),
-            new MP4RecorderOptions { FfmpegPath = _tools.File("no-ffmpeg-here") }));
+            new MP4RecorderOptions { FfmpegPath = ffmpeg }));
 
+        Assert.Contains(expected, error.Message);
         Assert.Contains("apt-get install ffmpeg", error.Message);
-        Assert.Contains("no-ffmpeg-here", error.Message);
         Assert.Empty(_dir.Names());
     }
 
