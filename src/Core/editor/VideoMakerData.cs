@@ -153,6 +153,7 @@ public sealed class VideoMakerData : Component
     }
 
     /// <summary>Switches the camera motion of the preview on or off.</summary>
+    [Scenery.Messaging.MessageHandler]
     public void MotionManage()
     {
         var app = ShowToast.instance!;
@@ -172,6 +173,11 @@ public sealed class VideoMakerData : Component
             _Motion?.Play("Off", 0);
             _Motion?.Play("Off", 1);
         }
+
+        if (replayPanal != null && replayPanal.ActiveSelf)
+        {
+            replayTheme(string.Empty);
+        }
     }
 
     private void ShowMotionSprite(Sprite? sprite)
@@ -183,6 +189,7 @@ public sealed class VideoMakerData : Component
     }
 
     /// <summary>Stops the audio player and nothing else.</summary>
+    [Scenery.Messaging.MessageHandler]
     public void pauseSound()
     {
         try
@@ -192,6 +199,298 @@ public sealed class VideoMakerData : Component
         catch (Exception e)
         {
             Engine.Log.Info("KVT pauseSound : " + e.Message);
+        }
+    }
+
+    /// <summary>Plays the current theme again from its start.</summary>
+    [Scenery.Messaging.MessageHandler]
+    public void replayTheme(string temp)
+    {
+        var app = ShowToast.instance!;
+        replayPanal?.SetActive(false);
+        var grid = BWThemeImageLoop.instance.Exists() ? BWThemeImageLoop.instance : null;
+        try
+        {
+            if (grid != null)
+            {
+                foreach (var mark in gridWaterMark)
+                {
+                    mark.SetActive(true);
+                }
+
+                grid.GridImagecount = 0;
+            }
+            else
+            {
+                DestroyPreview();
+            }
+        }
+        catch (Exception e)
+        {
+            Engine.Log.Info("KVT replayTheme clear : " + e.Message);
+        }
+
+        var loader = MovieBundelDow.instance;
+        try
+        {
+            if (app.DownloadAsset)
+            {
+                if (grid != null)
+                {
+                    Engine.Time.TimeScale = 1;
+                    if (!app.IsGridImage)
+                    {
+                        MusicSelectFromSDCard.RestartGrid(grid);
+                    }
+                    else
+                    {
+                        grid.Video_Grid?.SetActive(false);
+                    }
+
+                    ShowPlayLabels();
+                }
+                else
+                {
+                    Engine.Time.TimeScale = 1;
+                    if (app.SpamMovieTheme != null && loader != null)
+                    {
+                        app.showPreview = loader.InstantiateUnderCanvas(app.SpamMovieTheme);
+                    }
+                }
+
+                if (MovieBundelDow.HasMp3Song(this))
+                {
+                    MovieAudioFromSDCard?.Play();
+                }
+            }
+            else
+            {
+                switch (app.CurrentThemeNo)
+                {
+                    case ShowToast.slideshow when loader != null:
+                        app.showPreview = loader.InstantiateUnderCanvas(DefalutAppMovie[app.NewThemeFlag]);
+                        break;
+                    case ShowToast.GridDefaultThem:
+                        Engine.Time.TimeScale = 1;
+                        videoTimeManager.instance?.disableGridEditImageButton();
+                        if (grid != null && !app.IsGridImage)
+                        {
+                            MusicSelectFromSDCard.RestartGrid(grid);
+                        }
+                        else
+                        {
+                            grid?.Video_Grid?.SetActive(false);
+                        }
+
+                        ShowPlayLabels();
+                        break;
+                    case ShowToast.TranjectionDefalt when loader != null:
+                        app.showPreview = loader.InstantiateUnderCanvas(DefalutSlideshowTranjection[app.NewThemeFlag]);
+                        if (app.isParticle)
+                        {
+                            app.particlePrefab = loader.InstantiateUnder(DefalutSlideshowParticle[app.ParticleIdx], SceneNames.ParticleTag);
+                        }
+
+                        loader.changeButtonSizeUpdate();
+                        break;
+                }
+
+                MovieAudioFromSDCard?.Play();
+            }
+        }
+        catch (Exception e)
+        {
+            Engine.Log.Info("KVT replayTheme : " + e.Message);
+        }
+    }
+
+    /// <summary>Puts the current theme and its music back to the theme's defaults.</summary>
+    [Scenery.Messaging.MessageHandler]
+    public void ResetTheme()
+    {
+        var app = ShowToast.instance!;
+        Engine.Time.TimeScale = 1;
+        replayPanal?.SetActive(false);
+        SDcardAudioPath = string.Empty;
+        var grid = BWThemeImageLoop.instance.Exists() ? BWThemeImageLoop.instance : null;
+        var loader = MovieBundelDow.instance;
+        try
+        {
+            if (grid == null)
+            {
+                DestroyPreview();
+            }
+
+            MovieAudioFromSDCard?.Stop();
+        }
+        catch (Exception e)
+        {
+            Engine.Log.Info("KVT ResetTheme clear : " + e.Message);
+        }
+
+        try
+        {
+            if (loader?.mThemeData?.VideoOrCard is "2" or "5" or "9" or "7" or "6")
+            {
+                Card_GetImages = [];
+            }
+        }
+        catch (Exception e)
+        {
+            Engine.Log.Info("KVT ResetTheme kind : " + e.Message);
+        }
+
+        if (app.DownloadAsset)
+        {
+            try
+            {
+                if (grid == null && app.SpamMovieTheme != null && loader != null)
+                {
+                    app.showPreview = loader.InstantiateUnderCanvas(app.SpamMovieTheme);
+                }
+                else if (grid != null)
+                {
+                    Engine.Time.TimeScale = 1;
+                    if (app.IsGridImage)
+                    {
+                        grid.Video_Grid?.SetActive(false);
+                    }
+                    else
+                    {
+                        MusicSelectFromSDCard.RestartGrid(grid);
+                    }
+                }
+
+                if (!app.IsGridImage)
+                {
+                    MusicSelectFromSDCard.instance?.LoadMovieMusic();
+                }
+            }
+            catch (Exception e)
+            {
+                Engine.Log.Info("KVT ResetTheme e1 : " + e.Message);
+            }
+        }
+        else
+        {
+            try
+            {
+                MovieAudioFromSDCard?.Stop();
+                switch (app.CurrentThemeNo)
+                {
+                    case ShowToast.slideshow when loader != null:
+                        app.showPreview = loader.InstantiateUnderCanvas(DefalutAppMovie[app.NewThemeFlag]);
+                        break;
+                    case ShowToast.GridDefaultThem:
+                        Engine.Time.TimeScale = 1;
+                        if (app.IsGridImage)
+                        {
+                            grid?.Video_Grid?.SetActive(false);
+                        }
+                        else if (grid != null)
+                        {
+                            MusicSelectFromSDCard.RestartGrid(grid);
+                        }
+
+                        break;
+                    case ShowToast.TranjectionDefalt when loader != null:
+                        app.showPreview = loader.InstantiateUnderCanvas(DefalutSlideshowTranjection[app.NewThemeFlag]);
+                        app.particlePrefab = loader.InstantiateUnder(DefalutSlideshowParticle[app.ParticleIdx], SceneNames.ParticleTag);
+                        replayPanal?.SetActive(false);
+                        loader.changeButtonSizeUpdate();
+                        break;
+                }
+
+                if (MovieBundelDow.HasMp3Song(this))
+                {
+                    MovieAudioPath = MusicSettings.DefaultTrackPath;
+                    MusicSelectFromSDCard.instance?.LoadMovieMusic();
+                }
+            }
+            catch (Exception e)
+            {
+                app.ToAndroidClipBoard("KVT ResetTheme  e2 : " + e.Message + " : INDEX : " + app.NewThemeFlag);
+            }
+        }
+
+        ResetSoundBtn?.SetActive(false);
+    }
+
+    /// <summary>Reloads and restarts the music from the window's start.</summary>
+    [Scenery.Messaging.MessageHandler]
+    public void resumeSound()
+    {
+        try
+        {
+            MusicSelectFromSDCard.instance?.LoadMovieMusic();
+        }
+        catch (Exception e)
+        {
+            Engine.Log.Info("KVT resumeSound : " + e.Message);
+        }
+    }
+
+    /// <summary>Opens the sticker selection; the sticker buttons come with the sticker editor.</summary>
+    [Scenery.Messaging.MessageHandler]
+    public void SlideShowDoubleTap()
+    {
+        Engine.Log.Info("KVT SlideShowDoubleTap : no sticker buttons in this editor");
+    }
+
+    /// <summary>Stores a load time given in milliseconds as seconds.</summary>
+    [Scenery.Messaging.MessageHandler]
+    public void SetLoadTime(string timeVal)
+    {
+        if (!float.TryParse(timeVal, NumberStyles.Float, CultureInfo.InvariantCulture, out var milliseconds) || !float.IsFinite(milliseconds))
+        {
+            Engine.Log.Info("KVT SetLoadTime : not a number: '" + timeVal + "'");
+            return;
+        }
+
+        Engine.Preferences.SetFloat("LoadTime", milliseconds / 1000f);
+    }
+
+    /// <summary>Records the layout of every grid image for the export.</summary>
+    public void imageRectStore()
+    {
+        try
+        {
+            var grid = BWThemeImageLoop.instance.Exists() ? BWThemeImageLoop.instance : null;
+            if (grid == null)
+            {
+                return;
+            }
+
+            var app = ShowToast.instance!;
+            app.gridImagePos = [];
+            foreach (var image in app.IsGridImage ? grid.Images_GridImage : grid.Images_GridVideo)
+            {
+                var t = image.Transform;
+                app.gridImagePos.Add(new GridThemeImage
+                {
+                    Rotation = t.LocalEulerAngles,
+                    localScale = t.LocalScale,
+                    anchorMin = t.AnchorMin,
+                    anchorMax = t.AnchorMax,
+                    anchoredPosition = t.AnchoredPosition,
+                    offsetMin = t.OffsetMin,
+                    offsetMax = t.OffsetMax,
+                });
+            }
+        }
+        catch (Exception e)
+        {
+            Engine.Log.Info("KVT imageRectStore : " + e.Message);
+        }
+    }
+
+    /// <summary>The play labels: the save label of a running slideshow.</summary>
+    private void ShowPlayLabels()
+    {
+        if (Engine.SceneManager.ActiveScene.Name == SceneNames.MainMenu)
+        {
+            Save_Text?.SetActive(true);
+            DefaultSave_Txt?.SetActive(false);
         }
     }
 

@@ -64,6 +64,8 @@ public sealed class EditorLayout
 
     public Button ReplayClick { get; private set; } = null!;
 
+    public Button ResetSoundClick { get; private set; } = null!;
+
     public Toggle GridModeToggle { get; private set; } = null!;
 
     public Toggle FlipToggle { get; private set; } = null!;
@@ -149,6 +151,7 @@ public sealed class EditorLayout
         layout.ResetSoundButton = Centered(controls, "ResetSoundBtn", 200, 72);
         layout.ResetSoundButton.Transform.AnchoredPosition = new Vector2(220, 30);
         Control(layout.ResetSoundButton, "Theme song");
+        layout.ResetSoundClick = layout.ResetSoundButton.AddComponent<Button>();
         layout.ResetSoundButton.SetActive(false);
         layout.SaveText = Centered(controls, "Save_Text", 400, 60);
         layout.SaveText.Transform.AnchoredPosition = new Vector2(0, -55);

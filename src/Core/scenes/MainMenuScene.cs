@@ -104,6 +104,8 @@ public static class MainMenuScene
         editor.toggle = layout.GridModeToggle;
         editor.FlipImagetoggle = layout.FlipToggle;
         layout.MotionClick.OnClick.AddListener(editor.MotionManage);
+        layout.ReplayClick.OnClick.AddListener(() => editor.replayTheme(string.Empty));
+        layout.ResetSoundClick.OnClick.AddListener(editor.ResetTheme);
         scene.Add(editorObject);
     }
 
