@@ -1,13 +1,13 @@
 using System.Globalization;
 using Glimmerly.Cli.Hosting;
 using Glimmerly.Desktop.Screens;
+using GlimmerlyTunes;
 using GlimmerlyTunes.Scenes;
 using Raylib_cs;
+using Scenery.Audio;
 using Scenery.Diagnostics;
 using Scenery.Runtime;
-using Scenery.Audio;
 using Scenery.Storage;
-using GlimmerlyTunes;
 using Scenery.UI;
 
 namespace Glimmerly.Desktop;
