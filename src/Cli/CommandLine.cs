@@ -14,6 +14,7 @@ public static class CommandLine
           glimmerly <command> [options]
 
         Commands:
+          render           Make an MP4 from photos, a theme and music (without options: the demo).
           themes           List the installed themes.
           check-package    Validate theme or sticker packages.
           version          Print the version.
@@ -35,6 +36,8 @@ public static class CommandLine
 
         switch (args[0])
         {
+            case "render":
+                return Commands.RenderCommand.Run(args[1..], stdout, stderr);
             case "themes":
                 return Commands.ThemesCommand.Run(args[1..], stdout, stderr);
             case "check-package":

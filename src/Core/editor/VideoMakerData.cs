@@ -11,7 +11,7 @@ namespace GlimmerlyTunes;
 /// The editor scene's controller: the scene objects and built-in theme templates the editor works on, the
 /// music state, the movie texts and the watermark objects, and the editor's commands.
 /// </summary>
-public sealed class VideoMakerData : Component
+public sealed partial class VideoMakerData : Component
 {
     public static VideoMakerData? instance;
 
@@ -117,13 +117,8 @@ public sealed class VideoMakerData : Component
         }
     }
 
-    protected override void OnDestroy()
-    {
-        if (instance == this)
-        {
-            instance = null;
-        }
-    }
+    // The reference outlives the editor scene on purpose: the export scene reads the music window, the song
+    // and the theme descriptor from the controller it left. A new editor scene registers its own.
 
     /// <summary>New movie texts with today's date.</summary>
     public void InitilizeMovieData()

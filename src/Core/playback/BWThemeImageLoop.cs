@@ -14,6 +14,9 @@ public sealed class BWThemeImageLoop : Component
     /// <summary>The object that holds the video grid.</summary>
     public SceneObject? Video_Grid;
 
+    /// <summary>The object that holds the still-image grid.</summary>
+    public SceneObject? Image_Grid;
+
     /// <summary>The photo elements of the video grid and of the still-image grid.</summary>
     public List<Scenery.UI.Image> Images_GridVideo = [];
     public List<Scenery.UI.Image> Images_GridImage = [];

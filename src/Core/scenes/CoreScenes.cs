@@ -9,6 +9,7 @@ public static class CoreScenes
     {
         engine.SceneManager.Register(SceneNames.Splash, SplashScene.Build);
         engine.SceneManager.Register(SceneNames.MainMenu, MainMenuScene.Build);
+        engine.SceneManager.Register(SceneNames.CardSlideScene, CardSlideScene.Build);
     }
 
     /// <summary>Registers the scenes and opens the splash scene, which goes on to the editor.</summary>

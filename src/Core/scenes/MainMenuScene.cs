@@ -78,6 +78,10 @@ public static class MainMenuScene
         timeManager.TotalTime = layout.TotalLabel;
         scene.Add(seekBar);
 
+        var returnToEditor = new SceneObject("MovieAudioLode");
+        returnToEditor.AddComponent<MovieAudioLode>();
+        scene.Add(returnToEditor);
+
         var musicControl = new SceneObject("MusicSelectFromSDCard");
         musicControl.AddComponent<MusicSelectFromSDCard>();
         scene.Add(musicControl);

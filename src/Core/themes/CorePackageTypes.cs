@@ -11,5 +11,6 @@ public static class CorePackageTypes
 
     public static PackageTypeRegistry Create() => PackageTypeRegistry.CreateDefault()
         .Register<VideoImageLoop>(nameof(VideoImageLoop))
-        .Register<Anim_event>(nameof(Anim_event));
+        .Register<Anim_event>(nameof(Anim_event))
+        .Register<Glimmerly.StopCapturing>(nameof(Glimmerly.StopCapturing));
 }

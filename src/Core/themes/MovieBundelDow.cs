@@ -33,13 +33,8 @@ public sealed partial class MovieBundelDow : Component
         StartRoutine(WaitforStartCall(), nameof(WaitforStartCall));
     }
 
-    protected override void OnDestroy()
-    {
-        if (instance == this)
-        {
-            instance = null;
-        }
-    }
+    // The reference outlives the editor scene on purpose: the export scene reads the music window, the song
+    // and the theme descriptor from the controller it left. A new editor scene registers its own.
 
     private IEnumerator WaitforStartCall()
     {

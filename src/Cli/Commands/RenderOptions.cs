@@ -1,0 +1,145 @@
+using System.Globalization;
+
+namespace Glimmerly.Cli.Commands;
+
+/// <summary>The options of glimmerly render.</summary>
+public sealed class RenderOptions
+{
+    public const string Usage = """
+        Usage: glimmerly render [options]
+          Renders photos in a theme with music into an MP4. Without options it renders the bundled demo.
+
+        Options:
+          --photos PATH...      photo files, or a folder of photos (default: the demo photos)
+          --theme NAME|FILE     an installed theme's name or folder, or a theme's descriptor.json
+                                (default: the first installed theme)
+          --themes DIR          the installed themes folder (default: the sample themes)
+          --music FILE          music file (default: the theme's song)
+          --start SECONDS       start of the music window (with --music; default 0)
+          --end SECONDS         end of the music window (with --music; default: the track's end)
+          --shape NAME|CODE     portrait, square, landscape, insta (or an output size code 0..7); default portrait
+          --no-watermark        leave the watermark out
+          --api-level N         device API level (default 24; below 24 the music is added afterwards)
+          --out FILE|DIR        the output file (.mp4) or folder (default: ./out/)
+          -q, --quiet           no progress output
+          -h, --help            show this help
+
+        Exit codes: 0 success (the file's path is printed), 1 failure, 2 bad usage.
+        """;
+
+    public List<string> Photos { get; } = [];
+
+    public string? Theme { get; private set; }
+
+    public string? ThemesDirectory { get; private set; }
+
+    public string? Music { get; private set; }
+
+    public float? Start { get; private set; }
+
+    public float? End { get; private set; }
+
+    public int SizeCode { get; private set; } = 1;
+
+    public bool Watermark { get; private set; } = true;
+
+    public int ApiLevel { get; private set; } = 24;
+
+    public string Out { get; private set; } = "out";
+
+    public bool Quiet { get; private set; }
+
+    public bool Help { get; private set; }
+
+    public static RenderOptions Parse(string[] args)
+    {
+        var o = new RenderOptions();
+        for (var i = 0; i < args.Length; i++)
+        {
+            var arg = args[i];
+            string Value() => i + 1 < args.Length && !args[i + 1].StartsWith("--", StringComparison.Ordinal)
+                ? args[++i]
+                : throw new ArgumentException($"{arg} needs a value");
+
+            float Seconds()
+            {
+                var text = Value();
+                return float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && float.IsFinite(v) && v >= 0
+                    ? v
+                    : throw new ArgumentException($"{arg} needs a number of seconds, not '{text}'");
+            }
+
+            switch (arg)
+            {
+                case "-h" or "--help":
+                    o.Help = true;
+                    break;
+                case "--photos":
+                    o.Photos.Add(Value());
+                    while (i + 1 < args.Length && !args[i + 1].StartsWith('-'))
+                    {
+                        o.Photos.Add(args[++i]);
+                    }
+
+                    break;
+                case "--theme":
+                    o.Theme = Value();
+                    break;
+                case "--themes":
+                    o.ThemesDirectory = Value();
+                    break;
+                case "--music":
+                    o.Music = Value();
+                    break;
+                case "--start":
+                    o.Start = Seconds();
+                    break;
+                case "--end":
+                    o.End = Seconds();
+                    break;
+                case "--shape":
+                    o.SizeCode = ShapeCode(Value());
+                    break;
+                case "--no-watermark":
+                    o.Watermark = false;
+                    break;
+                case "--api-level":
+                    var level = Value();
+                    o.ApiLevel = int.TryParse(level, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) && n > 0
+                        ? n
+                        : throw new ArgumentException($"--api-level needs a whole number, not '{level}'");
+                    break;
+                case "--out":
+                    o.Out = Value();
+                    break;
+                case "-q" or "--quiet":
+                    o.Quiet = true;
+                    break;
+                default:
+                    throw new ArgumentException($"unknown option '{arg}'");
+            }
+        }
+
+        if ((o.Start != null || o.End != null) && o.Music == null)
+        {
+            throw new ArgumentException("--start and --end need --music");
+        }
+
+        if (o.Start is { } s && o.End is { } e && e <= s)
+        {
+            throw new ArgumentException("--end must be after --start");
+        }
+
+        return o;
+    }
+
+    private static int ShapeCode(string value) => value.ToLowerInvariant() switch
+    {
+        "portrait" => 1,
+        "square" => 0,
+        "landscape" => 2,
+        "insta" or "insta-portrait" or "instaportrait" => 6,
+        _ when int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out var code) && code is >= 0 and <= 7 => code,
+        _ => throw new ArgumentException($"--shape must be portrait, square, landscape, insta or a code 0..7, not '{value}'"),
+    };
+}

@@ -1,0 +1,413 @@
+using System.Collections;
+using System.Globalization;
+using Glimmerly.Recorder;
+using GlimmerlyTunes;
+using Scenery.Audio;
+using Scenery.Rendering;
+using Scenery.Runtime;
+using Scenery.SceneGraph;
+using Scenery.UI;
+
+namespace Glimmerly;
+
+/// <summary>
+/// The export scene's recorder driver: it sets the output frame up for the chosen size, plays the movie's
+/// music in its window, records the main camera and that music into an MP4, and hands the finished file on.
+/// </summary>
+public sealed class ReplayCam : Component
+{
+    public static ReplayCam? instance;
+
+    public int videoWidth = 1280;
+    public int videoHeight = 720;
+
+    /// <summary>True: the music goes into the MP4; false: a silent video that the host adds the music to.</summary>
+    public bool recordMicrophone = true;
+
+    public AudioPlayer? microphoneSource;
+    public MP4Recorder? videoRecorder;
+    public IClock? Clock;
+    public CameraInput? cameraInput;
+    public AudioInput? audioInput;
+    public bool IsRecording;
+    public bool IswRecordableInOldPlugin;
+    public float CurrentSoundTime;
+    public bool isSoundPlaying;
+    public bool isPaused;
+
+    /// <summary>The export scene's objects the driver sets up; filled by the scene.</summary>
+    public movieSpam? Scene;
+
+    /// <summary>Raised on the main thread when a recording ends: the file path, or the failure.</summary>
+    public event Action<string?, Exception?>? RecordingEnded;
+
+    private static VideoMakerData? Editor => VideoMakerData.instance;
+
+    protected override void Awake()
+    {
+        instance = this;
+        var app = ShowToast.instance;
+        if (Engine.Host.IsNativeHost && app != null)
+        {
+            recordMicrophone = app.androidVertion >= 24;
+            IswRecordableInOldPlugin = false;
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        // A recording that was started and never stopped (a love result saved as an image) is discarded.
+        if (IsRecording)
+        {
+            cameraInput?.Dispose();
+            audioInput?.Dispose();
+            videoRecorder?.Abort();
+            IsRecording = false;
+        }
+
+        if (instance == this)
+        {
+            instance = null;
+        }
+    }
+
+    protected override void Start()
+    {
+        try
+        {
+            var scene = Scene!;
+            var canvas = scene._720C!.Transform.Size;
+            Engine.Screen.SetResolution(Math.Max(1, (int)canvas.X), Math.Max(1, (int)canvas.Y), true);
+            var shape = OutputShapes.ForCode(ShowToast.instance!.videoSizeNumber) ?? OutputShape.Portrait;
+            (videoWidth, videoHeight) = OutputShapes.FrameSize(shape);
+            var target = scene.TargetFor(shape);
+            scene.MainCam!.TargetTexture = target;
+            foreach (var (frameShape, frame) in scene.PreviewFrames())
+            {
+                frame.SceneObject.SetActive(frameShape == shape);
+                if (frameShape == shape)
+                {
+                    frame.Texture = target;
+                }
+            }
+
+            scene._720Rawimage!.Texture = target;
+        }
+        catch (Exception e)
+        {
+            Engine.Log.Info("KVT ReplayCam start : " + e.Message);
+        }
+    }
+
+    public void StartRecording()
+    {
+        if (IsRecording)
+        {
+            return;
+        }
+
+        IsRecording = true;
+        var app = ShowToast.instance!;
+        var editor = Editor;
+
+        // The export runs on the fixed step, faster than real time: frames are stamped with game time.
+        Clock = new FrameClock(Engine, 30);
+        var mixer = AudioMixer.For(Engine);
+        var sampleRate = recordMicrophone ? mixer.OutputSampleRate : 0;
+        var channels = recordMicrophone ? mixer.SpeakerChannels : 0;
+        try
+        {
+            videoRecorder = CreateRecorder(app, sampleRate, channels);
+        }
+        catch (Exception e)
+        {
+            Engine.Log.Info("KVT videoRecorder : " + e.Message);
+            EndWith(null, e);
+        }
+
+        try
+        {
+            cameraInput = new CameraInput(videoRecorder!, Clock, Scene!.MainCam!);
+        }
+        catch (Exception e)
+        {
+            Engine.Log.Info("KVT cameraInput : " + e.Message);
+        }
+
+        try
+        {
+            StartMicrophone();
+        }
+        catch (Exception e)
+        {
+            Engine.Log.Info("KVT StartMicrophone : " + e.Message);
+            throw;
+        }
+
+        if (recordMicrophone)
+        {
+            try
+            {
+                audioInput = new AudioInput(videoRecorder!, Clock, microphoneSource!, mute: false);
+            }
+            catch (Exception e)
+            {
+                Engine.Log.Info("KVT audioInput : " + e.Message);
+            }
+        }
+        else
+        {
+            try
+            {
+                HostCalls.Call(
+                    "prepareSongForCreateVideo",
+                    app.VideoMinutes.ToString(CultureInfo.InvariantCulture),
+                    app.VideoSeconds.ToString(CultureInfo.InvariantCulture),
+                    (editor?.AudiostartTime ?? 0).ToString(CultureInfo.InvariantCulture),
+                    (editor?.AudioendTime ?? 0).ToString(CultureInfo.InvariantCulture),
+                    editor?.MovieAudioPath ?? string.Empty);
+            }
+            catch (Exception e)
+            {
+                Engine.Log.Info("KVT prepareSongForCreateVideo : " + e.Message);
+            }
+        }
+    }
+
+    public void StopRecording()
+    {
+        if (!IsRecording)
+        {
+            return;
+        }
+
+        IsRecording = false;
+        StopMicrophone();
+        if (recordMicrophone)
+        {
+            try
+            {
+                audioInput?.Dispose();
+            }
+            catch (Exception e)
+            {
+                Engine.Log.Info("KVT audioInput dispose : " + e.Message);
+            }
+        }
+
+        try
+        {
+            microphoneSource?.Stop();
+            cameraInput?.Dispose();
+            cameraInput = null;
+            videoRecorder?.Dispose();
+        }
+        catch (Exception e)
+        {
+            Engine.Log.Info("KVT StopRecording : " + e.Message);
+        }
+    }
+
+    public void PauseRecording(string nullParams)
+    {
+        try
+        {
+            if (IsRecording)
+            {
+                Clock?.Pause();
+                cameraInput?.Dispose();
+                cameraInput = null;
+            }
+        }
+        catch (Exception e)
+        {
+            Engine.Log.Info("KVT PauseRecording : " + e.Message);
+        }
+    }
+
+    public void ResumeRecording(string nullParams)
+    {
+        try
+        {
+            if (IsRecording)
+            {
+                Clock?.Resume();
+                if (cameraInput == null && videoRecorder != null)
+                {
+                    cameraInput = new CameraInput(videoRecorder, Clock!, Scene!.MainCam!);
+                }
+            }
+        }
+        catch (Exception e)
+        {
+            Engine.Log.Info("KVT ResumeRecording : " + e.Message);
+        }
+    }
+
+    /// <summary>The host's app lifecycle: paused and focus changes.</summary>
+    public void OnApplicationPause(bool paused)
+    {
+        isPaused = paused;
+        if (paused)
+        {
+            PauseRecording(string.Empty);
+        }
+    }
+
+    public void OnApplicationFocus(bool focused)
+    {
+        if (!focused)
+        {
+            isPaused = true;
+            return;
+        }
+
+        if (isPaused)
+        {
+            ResumeRecording(string.Empty);
+        }
+
+        isPaused = false;
+    }
+
+    /// <summary>The recorder's completion, handed to the main thread.</summary>
+    public void OnReplay(string path)
+    {
+        isSoundPlaying = false;
+        var app = ShowToast.instance!;
+        app.videopathFinal = path;
+        if (recordMicrophone)
+        {
+            MovieAudioLode.instance?.addAudioSuccess();
+        }
+        else
+        {
+            try
+            {
+                HostCalls.Call("RefressGellary", app.videopathFinal ?? string.Empty);
+            }
+            catch (Exception e)
+            {
+                Engine.Log.Info("KVT RefressGellary : " + e.Message);
+            }
+
+            StartRoutine(WaitForComplateVideorecord(), nameof(WaitForComplateVideorecord));
+        }
+
+        RecordingEnded?.Invoke(path, null);
+    }
+
+    public void PlayAudio()
+    {
+        var editor = Editor;
+        var start = editor?.AudiostartTime ?? 0;
+        if (microphoneSource != null)
+        {
+            microphoneSource.Stop();
+            microphoneSource.Time = start;
+            microphoneSource.Play();
+        }
+
+        CurrentSoundTime = start;
+        isSoundPlaying = true;
+    }
+
+    public void StartMicrophone()
+    {
+        var source = microphoneSource ?? throw new InvalidOperationException("the export scene has no music player");
+        source.Clip = ShowToast.instance!.FinalAudioClip;
+        source.Loop = true;
+        PlayAudio();
+    }
+
+    public void StopMicrophone()
+    {
+        try
+        {
+            isSoundPlaying = false;
+            microphoneSource?.Stop();
+        }
+        catch (Exception e)
+        {
+            Engine.Log.Info("KVT StopMicrophone : " + e.Message);
+        }
+    }
+
+    protected override void Update()
+    {
+        if (!isSoundPlaying)
+        {
+            return;
+        }
+
+        if (CurrentSoundTime >= (Editor?.AudioendTime ?? 0))
+        {
+            PlayAudio();
+        }
+        else
+        {
+            CurrentSoundTime += Engine.Time.DeltaTime;
+        }
+    }
+
+    private MP4Recorder CreateRecorder(ShowToast app, int sampleRate, int channels)
+    {
+        var directory = app.direcotyPath;
+        if (string.IsNullOrEmpty(directory))
+        {
+            throw new InvalidOperationException("no video directory was given by the host");
+        }
+
+        Directory.CreateDirectory(directory);
+        var stamp = OutputNames.VideoStamp(OutputNames.Now());
+        app.videopathFinal = OutputNames.Unique(directory + "Glimmerly-" + stamp + ".mp4");
+        app.videofileName = OutputNames.Unique(directory + "Tarnwick-Glimmerly-" + stamp + ".mp4");
+        var engine = Engine;
+        return new MP4Recorder(
+            videoWidth,
+            videoHeight,
+            30,
+            sampleRate,
+            channels,
+            path => engine.MainThread.Post(() => OnReplay(path)),
+            RecorderSettings.Bitrate,
+            2,
+            app.videopathFinal,
+            new MP4RecorderOptions
+            {
+                FfmpegPath = RecorderSettings.FfmpegPath,
+                OnFailed = e => engine.MainThread.Post(() => EndWith(null, e)),
+            });
+    }
+
+    private void EndWith(string? path, Exception? failure)
+    {
+        if (failure != null)
+        {
+            Engine.Log.Info("KVT recording failed : " + failure.Message);
+            IsRecording = false;
+            isSoundPlaying = false;
+            cameraInput?.Dispose();
+            cameraInput = null;
+            audioInput?.Dispose();
+        }
+
+        RecordingEnded?.Invoke(path, failure);
+    }
+
+    private IEnumerator WaitForComplateVideorecord()
+    {
+        yield return new WaitForSeconds(2f);
+        var app = ShowToast.instance!;
+        try
+        {
+            HostCalls.Call("completeVideoRecording", app.videopathFinal ?? string.Empty, app.videofileName ?? string.Empty);
+        }
+        catch (Exception e)
+        {
+            Engine.Log.Info("KVT completeVideoRecording : " + e.Message);
+        }
+
+        app.videopathFinal = app.videofileName;
+    }
+}

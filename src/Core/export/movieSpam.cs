@@ -1,0 +1,285 @@
+using System.Collections;
+using System.Numerics;
+using GlimmerlyTunes;
+using Scenery.Animation;
+using Scenery.Rendering;
+using Scenery.Runtime;
+using Scenery.SceneGraph;
+using Scenery.UI;
+
+namespace Glimmerly;
+
+/// <summary>
+/// The export scene's controller: prepares the output canvases and the watermark, instantiates the edited
+/// theme again, re-applies the user's layout, and starts the recording or the still capture.
+/// </summary>
+public sealed class movieSpam : Component
+{
+    public static movieSpam? instance;
+
+    public List<SceneObject> AppMovie = [];
+    public List<SceneObject> GridTheme = [];
+    public List<SceneObject> SlideshowTranjection = [];
+    public SceneObject? WaterMarkPrefab;
+    public SceneObject? GridMarkPrefab;
+    public SceneObject? VideoLoadingPanal;
+    public AnimationPlayer? _Motion;
+    public RenderTexture? _InstaPortrait_720;
+    public RenderTexture? _Portrait_720;
+    public RenderTexture? _Landscape_720;
+    public RenderTexture? _Square_720;
+    public Camera? MainCam;
+    public Camera? _FinalOutPutCamera;
+    public RawImage? _Preview_PortraitFinalOutPut;
+    public RawImage? _Preview_InstaPortraitFinalOutPut;
+    public RawImage? _Preview_LandscapeFinalOutPut;
+    public RawImage? _Preview_SquareFinalOutPut;
+    public RawImage? _720Rawimage;
+    public Canvas? _720C;
+    public Canvas? _ThemeOutPutCanvas;
+    public Canvas? _FinalOutPutCanvas;
+    public float _myPreviewHeight;
+    public float PortraitViewX;
+    public float PortraitViewY;
+    public SceneObject? textParent;
+
+    /// <summary>The load routine ended before a recording or still capture could start.</summary>
+    public bool LoadFailed { get; private set; }
+
+    protected override void Awake()
+    {
+        if (!instance.Exists())
+        {
+            instance = this;
+        }
+
+        Engine.Screen.FullScreen = true;
+        try
+        {
+            Engine.Memory.AutomaticCollection = true;
+            Engine.Memory.Collect();
+            Engine.Memory.ClearAssetCache();
+        }
+        catch (Exception e)
+        {
+            Engine.Log.Info("KVT movieSpam memory : " + e.Message);
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        if (instance == this)
+        {
+            instance = null;
+        }
+
+        foreach (var target in new[] { _InstaPortrait_720, _Portrait_720, _Landscape_720, _Square_720 })
+        {
+            target?.Dispose();
+        }
+    }
+
+    protected override void Start()
+    {
+        var app = ShowToast.instance!;
+        Engine.Screen.SleepTimeout = -1;
+        Engine.Time.TimeScale = 1;
+
+        var stills = SaveImageData.instance;
+        var still = app.IsGridImage || (app.isLoveCalculator && app.isLoveSaveAsImage);
+        VideoLoadingPanal?.SetActive(!still);
+        stills?.SaveImageLoading_panel?.SetActive(still);
+
+        _myPreviewHeight = 960;
+        PortraitViewX = 540;
+        PortraitViewY = 960;
+        _Preview_PortraitFinalOutPut?.Transform.SetSize(540, 960);
+
+        var reference = app.videoSizeNumber is 6 or 7 ? new Vector2(720, 900) : new Vector2(720, 1280);
+        foreach (var canvas in new[] { _ThemeOutPutCanvas, _FinalOutPutCanvas })
+        {
+            if (canvas?.GetComponent<CanvasScaler>() is { } scaler)
+            {
+                scaler.ReferenceResolution = reference;
+            }
+        }
+
+        var grid = app.CurrentThemeNo is ShowToast.GridThem or ShowToast.GridDefaultThem;
+        WaterMarkPrefab?.SetActive(!app.isWaterMarkRemove && !grid);
+        GridMarkPrefab?.SetActive(!app.isWaterMarkRemove && grid);
+
+        StartRoutine(LoadTheme(), nameof(LoadTheme));
+    }
+
+    /// <summary>The render target of an output shape.</summary>
+    public RenderTexture? TargetFor(OutputShape shape) => shape switch
+    {
+        OutputShape.Square => _Square_720,
+        OutputShape.Portrait => _Portrait_720,
+        OutputShape.Landscape => _Landscape_720,
+        _ => _InstaPortrait_720,
+    };
+
+    public IEnumerable<(OutputShape Shape, RawImage Frame)> PreviewFrames()
+    {
+        if (_Preview_SquareFinalOutPut != null)
+        {
+            yield return (OutputShape.Square, _Preview_SquareFinalOutPut);
+        }
+
+        if (_Preview_PortraitFinalOutPut != null)
+        {
+            yield return (OutputShape.Portrait, _Preview_PortraitFinalOutPut);
+        }
+
+        if (_Preview_LandscapeFinalOutPut != null)
+        {
+            yield return (OutputShape.Landscape, _Preview_LandscapeFinalOutPut);
+        }
+
+        if (_Preview_InstaPortraitFinalOutPut != null)
+        {
+            yield return (OutputShape.InstaPortrait, _Preview_InstaPortraitFinalOutPut);
+        }
+    }
+
+    /// <summary>The load routine: the theme again, the user's layout, then the recording or the still.</summary>
+    public IEnumerator LoadTheme()
+    {
+        var app = ShowToast.instance!;
+        yield return null;
+
+        try
+        {
+            VideoMakerData.DestroyPreview();
+        }
+        catch (Exception e)
+        {
+            Engine.Log.Info("KVT LoadTheme clean : " + e.Message);
+        }
+
+        try
+        {
+            if (app.CurrentThemeNo == ShowToast.TranjectionDefalt)
+            {
+                var state = app.IsMotionOn ? "Motion" : "Off";
+                _Motion?.Play(state, 0);
+                _Motion?.Play(state, 1);
+            }
+        }
+        catch (Exception e)
+        {
+            Engine.Log.Info("KVT LoadTheme motion : " + e.Message);
+        }
+
+        // Instantiating and placing the theme is not guarded: without it nothing can be recorded.
+        try
+        {
+            InstantiateTheme(app);
+        }
+        catch (Exception e)
+        {
+            LoadFailed = true;
+            Engine.Log.Error("KVT LoadTheme theme : " + e.Message);
+            yield break;
+        }
+
+        var grid = app.showPreview?.GetComponentInChildren<BWThemeImageLoop>(includeInactive: true);
+        if (grid != null)
+        {
+            grid.Image_Grid?.SetActive(app.IsGridImage);
+            grid.Video_Grid?.SetActive(!app.IsGridImage);
+            yield return new WaitForSeconds(0.01f);
+            try
+            {
+                ApplyGridLayout(app, grid);
+            }
+            catch (Exception e)
+            {
+                Engine.Log.Info("KVT LoadTheme grid : " + e.Message);
+            }
+        }
+
+        try
+        {
+            if (app.IsGridImage)
+            {
+                switch (app.videoSizeNumber)
+                {
+                    case 0 or 3:
+                        SaveImageData.instance?.TakeScreenShot_Static(720, 720);
+                        break;
+                    case 6 or 7:
+                        SaveImageData.instance?.TakeScreenShot_Static(720, 900);
+                        break;
+                }
+            }
+            else
+            {
+                ReplayCam.instance?.StartRecording();
+            }
+        }
+        catch (Exception e)
+        {
+            Engine.Log.Info("KVT LoadTheme capture : " + e.Message);
+        }
+    }
+
+    private void InstantiateTheme(ShowToast app)
+    {
+        SceneObject? template = null;
+        if (app.DownloadAsset)
+        {
+            template = app.SpamMovieTheme ?? throw new InvalidOperationException("the theme template is gone");
+        }
+        else
+        {
+            template = app.CurrentThemeNo switch
+            {
+                ShowToast.slideshow => AppMovie[app.NewThemeFlag],
+                ShowToast.GridDefaultThem => GridTheme[app.NewThemeFlag],
+                ShowToast.TranjectionDefalt => SlideshowTranjection[app.NewThemeFlag],
+                _ => null,
+            };
+            if (app.CurrentThemeNo == ShowToast.TranjectionDefalt && app.isParticle && VideoMakerData.instance is { } editor)
+            {
+                app.particlePrefab = Under(editor.DefalutSlideshowParticle[app.ParticleIdx], SceneNames.ParticleTag);
+            }
+        }
+
+        if (template != null)
+        {
+            app.showPreview = Under(template, SceneNames.CanvasTag);
+        }
+    }
+
+    private SceneObject Under(SceneObject template, string tag)
+    {
+        var copy = Engine.Instantiate(template, Vector3.Zero, Quaternion.Identity);
+        copy.SetParent(Engine.FindWithTag(tag), keepWorldPosition: false);
+        return copy;
+    }
+
+    private static void ApplyGridLayout(ShowToast app, BWThemeImageLoop grid)
+    {
+        var stored = app.gridImagePos ?? [];
+        var images = app.IsGridImage ? grid.Images_GridImage : grid.Images_GridVideo;
+        for (var i = 0; i < stored.Count && i < images.Count; i++)
+        {
+            var layout = stored[i];
+            if (!app.IsGridImage && layout.anchoredPosition.X == 0)
+            {
+                continue;
+            }
+
+            var t = images[i].Transform;
+            t.AnchoredPosition = layout.anchoredPosition;
+            t.LocalScale = layout.localScale;
+            t.Rotation = Scenery.Mathematics.Angles.FromEuler(layout.Rotation);
+            t.AnchorMin = layout.anchorMin;
+            t.AnchorMax = layout.anchorMax;
+            t.OffsetMin = layout.offsetMin;
+            t.OffsetMax = layout.offsetMax;
+        }
+    }
+}
