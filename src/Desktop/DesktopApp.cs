@@ -31,6 +31,9 @@ public sealed class DesktopApp
     private string? _themeName;
     private string? _shapeCode = "1";
     private bool _themeShown;
+    private PhotoPicker _musicPicker = null!;
+    private MusicWindow? _musicWindow;
+    private VideoPlayer? _player;
 
     public DesktopApp(DesktopOptions options) => _options = options;
 
@@ -77,6 +80,8 @@ public sealed class DesktopApp
         log.Info($"themes folder {themesDir ?? "(none)"}: {themes.Count} themes");
         _store = new ThemeStore(themes);
         _picker = new PhotoPicker(_options.PhotoFolder ?? Environment.GetFolderPath(Environment.SpecialFolder.MyPictures));
+        _musicPicker = new PhotoPicker(_options.MusicFolder ?? Environment.GetFolderPath(Environment.SpecialFolder.MyMusic), music: true);
+        var exportDriver = new FixedStepDriver(engine);
         var driver = new RealTimeDriver(engine);
         CoreScenes.Start(engine);
         var startupSent = false;
@@ -90,9 +95,9 @@ public sealed class DesktopApp
 
             if (Raylib.IsKeyPressed(KeyboardKey.Escape) && !_screens.LauncherShown)
             {
-                if (_picker.IsOpen || _store.IsOpen)
+                if (_picker.IsOpen || _store.IsOpen || _musicPicker.IsOpen)
                 {
-                    _picker.IsOpen = _store.IsOpen = false;
+                    _picker.IsOpen = _store.IsOpen = _musicPicker.IsOpen = false;
                 }
                 else
                 {
@@ -111,7 +116,21 @@ public sealed class DesktopApp
 
             ForwardPointer(engine, view);
 
-            driver.Step();
+            if (engine.SceneManager.ActiveScene.Name == GlimmerlyTunes.SceneNames.CardSlideScene)
+            {
+                // The export runs on the fixed step, as many frames as fit in a window frame.
+                var budget = System.Diagnostics.Stopwatch.StartNew();
+                do
+                {
+                    exportDriver.Step();
+                }
+                while (budget.ElapsedMilliseconds < 25 && engine.SceneManager.ActiveScene.Name == GlimmerlyTunes.SceneNames.CardSlideScene);
+            }
+            else
+            {
+                driver.Step();
+            }
+
             host.RunUiWork();
             speakers.Pump();
 
@@ -147,6 +166,7 @@ public sealed class DesktopApp
         }
 
         // GPU and sound resources go before the window that owns them.
+        _player?.Dispose();
         AudioMixer.For(engine).Detach();
         speakers.Dispose();
         _store.Dispose();
@@ -158,6 +178,25 @@ public sealed class DesktopApp
 
     private void DrawFrame(UiKit ui, CoreView view, Engine engine, int w, int h)
     {
+        if (_screens.VideoToPlay is { } movie && _player?.Path_ != movie)
+        {
+            _player?.Dispose();
+            _player = new VideoPlayer(movie);
+        }
+
+        if (_player != null)
+        {
+            if (_player.Draw(ui, w, h))
+            {
+                _player.Dispose();
+                _player = null;
+                _screens.VideoToPlay = null;
+            }
+
+            Overlays.Toasts(ui, _screens.Toasts.Visible, w, h);
+            return;
+        }
+
         if (_screens.LauncherShown)
         {
             if (LauncherScreen.Draw(ui, w, h))
@@ -177,13 +216,47 @@ public sealed class DesktopApp
                 _shapeCode = code;
                 engine.Messages.Send("MovieBundelDow", "changePreviewSize", code);
             });
-            if (action == PanelAction.PickPhotos)
+            switch (action)
             {
-                _picker.IsOpen = true;
+                case PanelAction.PickPhotos:
+                    _picker.IsOpen = true;
+                    break;
+                case PanelAction.ChooseTheme:
+                    _store.IsOpen = true;
+                    break;
+                case PanelAction.PickMusic:
+                    _musicPicker.IsOpen = true;
+                    break;
+                case PanelAction.Save:
+                    engine.Messages.Send("VideoMakerData", "RemoveWatermarkOnSave");
+                    break;
+                case PanelAction.PauseSound:
+                    engine.Messages.Send("VideoMakerData", "pauseSound");
+                    break;
+                case PanelAction.ResumeSound:
+                    engine.Messages.Send("VideoMakerData", "resumeSound");
+                    break;
             }
-            else if (action == PanelAction.ChooseTheme)
+
+            if (_musicPicker.IsOpen && _musicPicker.Draw(ui, w, h) is { Count: > 0 } tracks)
             {
-                _store.IsOpen = true;
+                _musicWindow = new MusicWindow(tracks[^1]);
+            }
+
+            if (_musicWindow != null && _musicWindow.Draw(ui, w, h) is { } window)
+            {
+                if (window.Length > 0)
+                {
+                    engine.Messages.Send("MusicSelectFromSDCard", "GetSelectedMusicPath", window);
+                }
+
+                _musicWindow = null;
+            }
+
+            if (_screens.Watermark != WatermarkQuestion.None && WatermarkDialog.Draw(ui, _screens.Watermark, w, h) is { } reply)
+            {
+                _screens.Watermark = WatermarkQuestion.None;
+                engine.Messages.Send("VideoMakerData", reply.Operation, reply.Argument);
             }
 
             if (_picker.IsOpen && _picker.Draw(ui, w, h) is { } picked)
@@ -246,7 +319,7 @@ public sealed class DesktopApp
     /// <summary>The mouse stands for touch on the core's screen while no host screen is on top.</summary>
     private void ForwardPointer(Engine engine, CoreView view)
     {
-        if (_screens.LauncherShown || _screens.LeaveDialogOpen || _picker.IsOpen || _store.IsOpen)
+        if (_screens.LauncherShown || _screens.LeaveDialogOpen || _picker.IsOpen || _store.IsOpen || _musicPicker.IsOpen || _musicWindow != null || _player != null || _screens.Watermark != WatermarkQuestion.None)
         {
             return;
         }

@@ -15,6 +15,7 @@ public sealed class DesktopOptions
           --settings FILE       settings file (default ~/.config/glimmerly-tunes/desktop.json)
           --themes DIR          the installed themes folder (default: the sample themes)
           --photo-folder DIR    where the photo picker opens (default ~/Pictures)
+          --music-folder DIR    where the music picker opens (default ~/Music)
           --frames N            run N frames, then exit (for automation)
           --screenshot FILE     with --frames: save the window as PNG before exiting
           --script STEPS        automation steps "FRAME ACTION [ARG]; ...": ACTION is key escape,
@@ -31,6 +32,8 @@ public sealed class DesktopOptions
     public string? ThemesDirectory { get; private set; }
 
     public string? PhotoFolder { get; private set; }
+
+    public string? MusicFolder { get; private set; }
 
     public string? SettingsFile { get; private set; }
 
@@ -85,6 +88,9 @@ public sealed class DesktopOptions
                     break;
                 case "--photo-folder":
                     o.PhotoFolder = Value();
+                    break;
+                case "--music-folder":
+                    o.MusicFolder = Value();
                     break;
                 case "--settings":
                     o.SettingsFile = Value();

@@ -13,6 +13,15 @@ public sealed class HostScreens
 
     public string? LastUnhandledCall { get; set; }
 
+    /// <summary>The watermark question the host is asking, if any.</summary>
+    public WatermarkQuestion Watermark { get; set; }
+
+    /// <summary>A finished movie for the video player.</summary>
+    public string? VideoToPlay { get; set; }
+
+    /// <summary>The music the core asked the host to add to a silent recording (older devices).</summary>
+    public string[]? SongForVideo { get; set; }
+
     public ToastTray Toasts { get; } = new();
 
     /// <summary>Set by the window to the system clipboard; kept here too so it can be shown and tested.</summary>
@@ -28,6 +37,17 @@ public sealed class HostScreens
         ClipboardText = text;
         ClipboardSink?.Invoke(text);
     }
+}
+
+public enum WatermarkQuestion
+{
+    None,
+
+    /// <summary>The user tapped the watermark: remove it from this movie?</summary>
+    OnTap,
+
+    /// <summary>The user saves with the watermark on: save with or without it?</summary>
+    OnSave,
 }
 
 /// <summary>Short messages shown at the bottom of the window for a few seconds each.</summary>

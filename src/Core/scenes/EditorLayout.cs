@@ -66,6 +66,10 @@ public sealed class EditorLayout
 
     public Button ResetSoundClick { get; private set; } = null!;
 
+    public Button SaveClick { get; private set; } = null!;
+
+    public List<Button> WatermarkClicks { get; } = [];
+
     public Toggle GridModeToggle { get; private set; } = null!;
 
     public Toggle FlipToggle { get; private set; } = null!;
@@ -107,6 +111,7 @@ public sealed class EditorLayout
 
         layout.SlideshowWatermarks.Add(Watermark(layout.PreviewArea, "SlideshowWatermark"));
         layout.GridWatermarks.Add(Watermark(layout.PreviewArea, "GridWatermark"));
+        layout.WatermarkClicks.AddRange(layout.SlideshowWatermarks.Concat(layout.GridWatermarks).Select(m => m.AddComponent<Button>()));
 
         layout.PreviewLoader = Centered(layout.PreviewArea, "PreviewLoader", 450, 800);
         Paint(layout.PreviewLoader, Palette.Dim, cornerRadius: 18);
@@ -153,12 +158,14 @@ public sealed class EditorLayout
         Control(layout.ResetSoundButton, "Theme song");
         layout.ResetSoundClick = layout.ResetSoundButton.AddComponent<Button>();
         layout.ResetSoundButton.SetActive(false);
-        layout.SaveText = Centered(controls, "Save_Text", 400, 60);
-        layout.SaveText.Transform.AnchoredPosition = new Vector2(0, -55);
-        Label(layout.SaveText, "Save while it plays", 30, Palette.Ink, TextAnchor.MiddleCenter);
-        layout.DefaultSaveText = Centered(controls, "DefaultSave_Txt", 400, 60);
-        layout.DefaultSaveText.Transform.AnchoredPosition = new Vector2(0, -55);
-        Label(layout.DefaultSaveText, "Save your movie", 30, Palette.Ink, TextAnchor.MiddleCenter);
+        var save = Centered(controls, "SaveButton", 420, 70);
+        save.Transform.AnchoredPosition = new Vector2(0, -55);
+        Paint(save, Palette.Accent, cornerRadius: 35);
+        layout.SaveClick = save.AddComponent<Button>();
+        layout.SaveText = Centered(save, "Save_Text", 400, 60);
+        Label(layout.SaveText, "Save movie", 30, Palette.Ink, TextAnchor.MiddleCenter);
+        layout.DefaultSaveText = Centered(save, "DefaultSave_Txt", 400, 60);
+        Label(layout.DefaultSaveText, "Save movie", 30, Palette.Ink, TextAnchor.MiddleCenter);
         layout.SaveText.SetActive(false);
 
         return layout;

@@ -110,6 +110,11 @@ public static class MainMenuScene
         layout.MotionClick.OnClick.AddListener(editor.MotionManage);
         layout.ReplayClick.OnClick.AddListener(() => editor.replayTheme(string.Empty));
         layout.ResetSoundClick.OnClick.AddListener(editor.ResetTheme);
+        layout.SaveClick.OnClick.AddListener(editor.RemoveWatermarkOnSave);
+        foreach (var mark in layout.WatermarkClicks)
+        {
+            mark.OnClick.AddListener(editor.RemoveWatermark);
+        }
         scene.Add(editorObject);
     }
 

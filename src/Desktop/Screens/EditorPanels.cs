@@ -9,6 +9,10 @@ public enum PanelAction
     None,
     PickPhotos,
     ChooseTheme,
+    PickMusic,
+    Save,
+    PauseSound,
+    ResumeSound,
 }
 
 /// <summary>The host's controls beside the editor screen: photos and theme on the left, output shape on the right.</summary>
@@ -16,6 +20,10 @@ public static class EditorPanels
 {
     public const string AddPhotosLabel = "Add photos";
     public const string ChooseThemeLabel = "Choose theme";
+    public const string MusicLabel = "Choose music";
+    public const string SaveLabel = "Save movie";
+    public const string PauseLabel = "Pause";
+    public const string ResumeLabel = "Resume";
 
     /// <summary>The output shapes and the size code each one sends.</summary>
     public static readonly (string Label, string Code)[] Shapes =
@@ -29,7 +37,7 @@ public static class EditorPanels
     public static PanelAction Draw(UiKit ui, float top, int photoCount, string? themeName, string? shapeCode, int w, Action<string> sendShape)
     {
         var action = PanelAction.None;
-        var left = new Rectangle(24, top + 24, 300, 330);
+        var left = new Rectangle(24, top + 24, 300, 560);
         Raylib.DrawRectangleRounded(left, 0.06f, 8, UiKit.Panel);
         ui.Label("Your movie", new Vector2(left.X + 20, left.Y + 16), 28, UiKit.Ink);
         ui.Label(photoCount == 0 ? "No photos yet" : $"{photoCount} photo{(photoCount == 1 ? "" : "s")}", new Vector2(left.X + 20, left.Y + 66), 22, UiKit.Muted);
@@ -45,6 +53,25 @@ public static class EditorPanels
         }
 
         ui.Label("or drop photos here", new Vector2(left.X + 20, left.Y + 292), 18, UiKit.Muted);
+        if (ui.Button(MusicLabel, new Rectangle(left.X + 20, left.Y + 330, 260, 56), primary: false))
+        {
+            action = PanelAction.PickMusic;
+        }
+
+        if (ui.Button(PauseLabel, new Rectangle(left.X + 20, left.Y + 400, 125, 48), primary: false))
+        {
+            action = PanelAction.PauseSound;
+        }
+
+        if (ui.Button(ResumeLabel, new Rectangle(left.X + 155, left.Y + 400, 125, 48), primary: false))
+        {
+            action = PanelAction.ResumeSound;
+        }
+
+        if (ui.Button(SaveLabel, new Rectangle(left.X + 20, left.Y + 476, 260, 60)))
+        {
+            action = PanelAction.Save;
+        }
 
         var right = new Rectangle(w - 324, top + 24, 300, 330);
         Raylib.DrawRectangleRounded(right, 0.06f, 8, UiKit.Panel);

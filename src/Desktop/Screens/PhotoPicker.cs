@@ -15,12 +15,22 @@ public sealed class PhotoPicker
     public const string UpLabel = "Up";
 
     private static readonly string[] PictureExtensions = [".jpg", ".jpeg", ".png", ".webp", ".bmp", ".gif"];
+    private static readonly string[] MusicExtensions = [".mp3", ".wav", ".ogg"];
+    private readonly Func<string, bool> _accepts;
+    private readonly string _title;
+    private readonly bool _single;
     private readonly List<string> _selected = [];
     private List<string> _folders = [];
     private List<string> _pictures = [];
     private float _scroll;
 
-    public PhotoPicker(string startFolder) => Open(startFolder);
+    public PhotoPicker(string startFolder, bool music = false)
+    {
+        _accepts = music ? IsMusic : IsPicture;
+        _title = music ? "Pick music" : "Pick photos";
+        _single = music;
+        Open(startFolder);
+    }
 
     public string Folder { get; private set; } = string.Empty;
 
@@ -30,6 +40,8 @@ public sealed class PhotoPicker
 
     public static bool IsPicture(string path) => PictureExtensions.Contains(Path.GetExtension(path).ToLowerInvariant());
 
+    public static bool IsMusic(string path) => MusicExtensions.Contains(Path.GetExtension(path).ToLowerInvariant());
+
     public void Open(string folder)
     {
         var full = Directory.Exists(folder) ? Path.GetFullPath(folder) : Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
@@ -38,7 +50,7 @@ public sealed class PhotoPicker
         try
         {
             _folders = [.. Directory.GetDirectories(full).Where(d => !Path.GetFileName(d).StartsWith('.')).Order(StringComparer.OrdinalIgnoreCase)];
-            _pictures = [.. Directory.GetFiles(full).Where(IsPicture).Order(StringComparer.OrdinalIgnoreCase)];
+            _pictures = [.. Directory.GetFiles(full).Where(_accepts).Order(StringComparer.OrdinalIgnoreCase)];
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -53,7 +65,7 @@ public sealed class PhotoPicker
         Raylib.DrawRectangle(0, 0, w, h, new Color(0, 0, 0, 170));
         var box = new Rectangle(80, 60, w - 160, h - 120);
         Raylib.DrawRectangleRounded(box, 0.03f, 8, UiKit.Panel);
-        ui.Label("Pick photos", new Vector2(box.X + 24, box.Y + 18), 32, UiKit.Ink);
+        ui.Label(_title, new Vector2(box.X + 24, box.Y + 18), 32, UiKit.Ink);
         ui.Label(Folder, new Vector2(box.X + 24, box.Y + 60), 20, UiKit.Muted);
 
         if (ui.Button(UpLabel, new Rectangle(box.X + box.Width - 130, box.Y + 18, 110, 44), primary: false) && Directory.GetParent(Folder) is { } parent)
@@ -88,6 +100,11 @@ public sealed class PhotoPicker
                 }
                 else
                 {
+                    if (_single)
+                    {
+                        _selected.Clear();
+                    }
+
                     _selected.Add(picture);
                 }
             }
@@ -102,7 +119,7 @@ public sealed class PhotoPicker
         }
 
         var bottom = box.Y + box.Height - 70;
-        if (ui.Button(SelectAllLabel, new Rectangle(box.X + 24, bottom, 180, 50), primary: false))
+        if (!_single && ui.Button(SelectAllLabel, new Rectangle(box.X + 24, bottom, 180, 50), primary: false))
         {
             foreach (var p in _pictures.Where(p => !_selected.Contains(p)))
             {

@@ -1,0 +1,107 @@
+using System.Globalization;
+using System.Numerics;
+using Raylib_cs;
+using Scenery.Audio;
+
+namespace Glimmerly.Desktop.Screens;
+
+/// <summary>Chooses the part of a track that plays: start and end handles over the track's length.</summary>
+public sealed class MusicWindow
+{
+    public const string UseLabel = "Use this music";
+    public const string CancelLabel = "Cancel music";
+
+    private readonly Task<AudioClip> _decode;
+    private float _start;
+    private float _end = -1;
+    private int _dragging = -1;
+
+    public MusicWindow(string path)
+    {
+        Path_ = path;
+        _decode = AudioDecoder.DecodeFileAsync(path);
+    }
+
+    public string Path_ { get; }
+
+    /// <summary>Draws the window; returns the GetSelectedMusicPath argument when confirmed, "" when cancelled.</summary>
+    public string? Draw(UiKit ui, int w, int h)
+    {
+        Raylib.DrawRectangle(0, 0, w, h, new Color(0, 0, 0, 170));
+        var box = new Rectangle((w - 760) / 2f, (h - 340) / 2f, 760, 340);
+        Raylib.DrawRectangleRounded(box, 0.08f, 8, UiKit.Panel);
+        ui.Label(Path.GetFileName(Path_), new Vector2(box.X + 24, box.Y + 20), 28, UiKit.Ink);
+        if (ui.Button(CancelLabel, new Rectangle(box.X + 24, box.Y + box.Height - 80, 200, 56), primary: false))
+        {
+            return string.Empty;
+        }
+
+        if (!_decode.IsCompleted)
+        {
+            ui.Label("Reading the track...", new Vector2(box.X + 24, box.Y + 90), 24, UiKit.Muted);
+            return null;
+        }
+
+        if (!_decode.IsCompletedSuccessfully)
+        {
+            ui.Label("This file cannot be played: " + _decode.Exception!.GetBaseException().Message, new Vector2(box.X + 24, box.Y + 90), 20, UiKit.Muted);
+            return null;
+        }
+
+        var length = _decode.Result.Length;
+        if (_end < 0)
+        {
+            _end = length;
+        }
+
+        var track = new Rectangle(box.X + 40, box.Y + 150, box.Width - 80, 12);
+        Raylib.DrawRectangleRounded(track, 1f, 8, new Color(58, 45, 92, 255));
+        float X(float t) => track.X + (track.Width * t / length);
+        Raylib.DrawRectangleRec(new Rectangle(X(_start), track.Y, X(_end) - X(_start), track.Height), UiKit.Accent);
+        var mouse = Raylib.GetMousePosition();
+        var handles = new[] { _start, _end };
+        if (Raylib.IsMouseButtonPressed(MouseButton.Left))
+        {
+            for (var i = 0; i < 2; i++)
+            {
+                if (Vector2.Distance(mouse, new Vector2(X(handles[i]), track.Y + 6)) < 22)
+                {
+                    _dragging = i;
+                }
+            }
+        }
+
+        if (Raylib.IsMouseButtonReleased(MouseButton.Left))
+        {
+            _dragging = -1;
+        }
+
+        if (_dragging >= 0)
+        {
+            var t = Math.Clamp((mouse.X - track.X) / track.Width * length, 0, length);
+            if (_dragging == 0)
+            {
+                _start = Math.Min(t, _end - 1);
+            }
+            else
+            {
+                _end = Math.Max(t, _start + 1);
+            }
+        }
+
+        foreach (var t in new[] { _start, _end })
+        {
+            Raylib.DrawCircleV(new Vector2(X(t), track.Y + 6), 14, UiKit.Ink);
+        }
+
+        ui.Label($"from {Clock(_start)} to {Clock(_end)} of {Clock(length)}", new Vector2(box.X + 40, box.Y + 190), 24, UiKit.Muted);
+        if (ui.Button(UseLabel, new Rectangle(box.X + box.Width - 284, box.Y + box.Height - 80, 260, 56)))
+        {
+            return string.Join('?', Path.GetFullPath(Path_), _start.ToString("0.###", CultureInfo.InvariantCulture), _end.ToString("0.###", CultureInfo.InvariantCulture));
+        }
+
+        return null;
+    }
+
+    private static string Clock(float seconds) => $"{(int)(seconds / 60)}:{(int)(seconds % 60):00}";
+}
