@@ -1,13 +1,26 @@
 #!/usr/bin/env bash
-# Sets up what is missing, builds, and opens the Glimmerly Tunes window. Extra arguments go to the app.
+# Sets up what is missing, builds, and makes the demo movie (photos + a sample theme + its song -> MP4).
+#   ./run.sh                 the demo movie, written to out/
+#   ./run.sh render ARGS     glimmerly render with your own photos, theme and music (see --help)
+#   ./run.sh window          opens the Glimmerly Tunes window instead
 set -euo pipefail
 cd "$(dirname "$0")"
 scripts/ensure-deps.sh run
-dotnet build src/Desktop -c Release -v quiet -nologo
+dotnet build src/Cli -c Release -v quiet -nologo
 scripts/build-themes.sh Release
-if [ -z "${DISPLAY:-}" ] && [ -z "${WAYLAND_DISPLAY:-}" ]; then
-  echo "No display: opening the window under Xvfb (install xvfb if this fails)." >&2
-  scripts/ensure-deps.sh test
-  exec xvfb-run -a -s "-screen 0 1280x900x24" dotnet src/Desktop/bin/Release/net10.0/glimmerly-desktop.dll "$@"
+
+if [ "${1:-}" = window ]; then
+  shift
+  dotnet build src/Desktop -c Release -v quiet -nologo
+  if [ -z "${DISPLAY:-}" ] && [ -z "${WAYLAND_DISPLAY:-}" ]; then
+    echo "No display: opening the window under Xvfb." >&2
+    scripts/ensure-deps.sh test
+    exec xvfb-run -a -s "-screen 0 1280x900x24" dotnet src/Desktop/bin/Release/net10.0/glimmerly-desktop.dll "$@"
+  fi
+  exec dotnet src/Desktop/bin/Release/net10.0/glimmerly-desktop.dll "$@"
 fi
-exec dotnet src/Desktop/bin/Release/net10.0/glimmerly-desktop.dll "$@"
+
+if [ "${1:-}" = render ]; then
+  shift
+fi
+exec dotnet src/Cli/bin/Release/net10.0/glimmerly.dll render "$@"
