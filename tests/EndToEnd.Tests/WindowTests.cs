@@ -61,6 +61,41 @@ public sealed class WindowTests : IDisposable
         Assert.True(DistinctColours(atLauncher, new SKRectI(300, 180, 980, 300)) > 8, "the launcher's title is missing");
     }
 
+    [Fact]
+    public void Photos_and_a_theme_chosen_in_the_host_screens_play_and_the_save_button_makes_a_movie()
+    {
+        var themes = Path.Combine(_dir, "themes");
+        TestTheme.Build(themes);
+        var photos = Path.Combine(_dir, "photos");
+        TestTheme.Photos(photos, 3);
+        var early = Path.Combine(_dir, "early.png");
+        var later = Path.Combine(_dir, "later.png");
+        var player = Path.Combine(_dir, "player.png");
+
+        var (code, output, log) = RunWindow(
+            "--themes", themes, "--photo-folder", photos, "--frames", "700",
+            "--script", $"10 click Add photos; 14 click Select all; 18 click Use photos; 24 click Choose theme; 28 click Test Slides; 60 shot {early}; 110 shot {later}; 130 click Save movie; 140 click Keep it; 690 shot {player}");
+
+        Assert.True(code == 0, output);
+        Assert.Contains("host call GoToVideoPlayer", log);
+        var movies = Directory.GetFiles(Path.Combine(_dir, "videos"), "Glimmerly-*.mp4");
+        Assert.Single(movies);
+        using var first = SKBitmap.Decode(early);
+        using var second = SKBitmap.Decode(later);
+        var changed = 0;
+        for (var y = 150; y < 800; y += 10)
+        {
+            for (var x = 480; x < 800; x += 10)
+            {
+                changed += Near(first.GetPixel(x, y), second.GetPixel(x, y)) ? 0 : 1;
+            }
+        }
+
+        Assert.True(changed > 50, $"the preview did not move between the two moments ({changed} samples changed)");
+        using var atPlayer = SKBitmap.Decode(player);
+        Assert.True(DistinctColours(atPlayer, new SKRectI(300, 60, 980, 760)) > 3, "the player shows nothing");
+    }
+
     private static int Occurrences(string text, string what) => text.Split(what).Length - 1;
 
     private static bool Near(SKColor a, SKColor b) =>
