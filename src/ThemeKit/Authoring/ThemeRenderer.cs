@@ -1,0 +1,113 @@
+using System.Numerics;
+using GlimmerlyTunes;
+using Scenery.Animation;
+using Scenery.Rendering;
+using Scenery.Runtime;
+using Scenery.SceneGraph;
+using Scenery.UI;
+using SkiaSharp;
+
+namespace Glimmerly.ThemeKit.Authoring;
+
+/// <summary>
+/// Plays a slideshow theme headless, as the editor's preview shows it: a camera draws a canvas with the
+/// preview's reference resolution (720 × 1280, matched halfway between width and height) into a render
+/// target, the theme's root is instantiated under the canvas with the given photos, and the engine steps
+/// on the fixed 1/30 s clock. The photo list is the player's shared one, so one renderer runs at a time.
+/// </summary>
+public sealed class ThemeRenderer : IDisposable
+{
+    private readonly Engine _engine;
+    private readonly FixedStepDriver _driver;
+    private readonly RenderTexture _target;
+    private readonly List<Sprite>? _previousPhotos;
+    private readonly Camera _camera;
+
+    public ThemeRenderer(SceneObject template, IReadOnlyList<Sprite> photos, int width = 720, int height = 1280)
+    {
+        _previousPhotos = VideoMakerData.Card_GetImages;
+        _engine = new Engine();
+        _engine.Screen.SetResolution(width, height, false);
+        _driver = new FixedStepDriver(_engine);
+        _target = new RenderTexture(width, height);
+
+        var cameraObject = new SceneObject("PreviewCamera");
+        var camera = cameraObject.AddComponent<Camera>();
+        _camera = camera;
+        camera.TargetTexture = _target;
+        camera.BackgroundColor = Scenery.Mathematics.Color.Black;
+        _engine.AddToScene(cameraObject);
+
+        var canvasObject = new SceneObject("PreviewCanvas") { Tag = "Canvas" };
+        canvasObject.Transform.SetSize(720, 1280);
+        var canvas = canvasObject.AddComponent<Canvas>();
+        canvas.RenderMode = RenderMode.Camera;
+        canvas.WorldCamera = camera;
+        var scaler = canvasObject.AddComponent<CanvasScaler>();
+        scaler.ReferenceResolution = new Vector2(720, 1280);
+        scaler.MatchWidthOrHeight = 0.5f;
+        _engine.AddToScene(canvasObject);
+
+        VideoMakerData.Card_GetImages = [.. photos];
+        VideoMakerData.moviedata = null;
+        Theme = _engine.Instantiate(template, canvasObject);
+        Animation = Theme.GetComponent<AnimationPlayer>() ?? throw new ArgumentException("the theme's root has no animation player", nameof(template));
+        Player = Theme.GetComponent<VideoImageLoop>() ?? throw new ArgumentException("the theme's root has no slideshow player", nameof(template));
+    }
+
+    public SceneObject Theme { get; }
+
+    public AnimationPlayer Animation { get; }
+
+    public VideoImageLoop Player { get; }
+
+    public Engine Engine => _engine;
+
+    /// <summary>Seconds of theme time played so far.</summary>
+    public float Time { get; private set; }
+
+    public string? State => Animation.CurrentState();
+
+    /// <summary>
+    /// Steps until the theme has played the given number of seconds. Only the last frame is drawn: the
+    /// picture of a frame depends on the theme's state alone, never on earlier pictures.
+    /// </summary>
+    public void RunTo(float seconds)
+    {
+        var step = _driver.StepSeconds;
+        while (Time + (step / 2) < seconds)
+        {
+            _camera.Enabled = Time + (step * 1.5f) >= seconds;
+            _driver.Step();
+            Time += step;
+        }
+
+        _camera.Enabled = true;
+    }
+
+    /// <summary>The last frame the camera drew.</summary>
+    public SKBitmap Capture() => _target.ToBitmap();
+
+    /// <summary>The last frame scaled to the given size (smooth, for thumbnails and small references).</summary>
+    public SKBitmap Capture(int width, int height)
+    {
+        using var full = Capture();
+        var small = new SKBitmap(new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Unpremul));
+        full.ScalePixels(small, new SKSamplingOptions(SKCubicResampler.Mitchell));
+        return small;
+    }
+
+    public void Dispose()
+    {
+        _engine.Dispose();
+        _target.Dispose();
+        VideoMakerData.Card_GetImages = _previousPhotos;
+    }
+
+    /// <summary>PNG bytes of a bitmap.</summary>
+    public static byte[] Png(SKBitmap bitmap)
+    {
+        using var data = bitmap.Encode(SKEncodedImageFormat.Png, 100);
+        return data.ToArray();
+    }
+}
