@@ -7,7 +7,20 @@ public sealed class WindowTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("window").FullName;
 
-    public void Dispose() => Directory.Delete(_dir, recursive: true);
+    public void Dispose()
+    {
+        // GLIMMERLY_KEEP_SHOTS=DIR keeps the screenshots for a look.
+        if (Environment.GetEnvironmentVariable("GLIMMERLY_KEEP_SHOTS") is { Length: > 0 } keep)
+        {
+            Directory.CreateDirectory(keep);
+            foreach (var shot in Directory.GetFiles(_dir, "*.png"))
+            {
+                File.Copy(shot, Path.Combine(keep, Path.GetFileName(shot)), overwrite: true);
+            }
+        }
+
+        Directory.Delete(_dir, recursive: true);
+    }
 
     private (int ExitCode, string Output, string Log) RunWindow(params string[] args)
     {
