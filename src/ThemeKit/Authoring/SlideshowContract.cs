@@ -134,9 +134,18 @@ public static class SlideshowContract
             }
         }
 
+        // The movie ends with either closing clip: the export scene stops its recording there, the editor
+        // shows its replay panel.
+        foreach (var closing in new[] { finish, fade })
+        {
+            closing.Events.RemoveAll(e => e.FunctionName == nameof(Glimmerly.StopCapturing.stopCaptur));
+            closing.Events.Add(new AnimationEvent(Math.Max(0, closing.Length - 0.02f), nameof(Glimmerly.StopCapturing.stopCaptur)));
+        }
+
         var animation = root.AddComponent<AnimationPlayer>();
         animation.Controller = Controller(root.Name, slides, finish, fade, intro);
         root.AddComponent<Anim_event>();
+        root.AddComponent<Glimmerly.StopCapturing>();
         var player = root.AddComponent<VideoImageLoop>();
         player.MainpreviewAnim = animation;
         player.VideoImg = [.. parts.Slots];

@@ -13,7 +13,7 @@ namespace Glimmerly.ThemeKit.Authoring;
 /// Plays a slideshow theme headless, as the editor's preview shows it: a camera draws a canvas with the
 /// preview's reference resolution (720 × 1280, matched halfway between width and height) into a render
 /// target, the theme's root is instantiated under the canvas with the given photos, and the engine steps
-/// on the fixed 1/30 s clock. The photo list is the player's shared one, so one renderer runs at a time.
+/// on the fixed 1/30 s clock. Without <c>texts</c> the day and month are today's, as in the app. The photo list is the player's shared one, so one renderer runs at a time.
 /// </summary>
 public sealed class ThemeRenderer : IDisposable
 {
@@ -23,7 +23,7 @@ public sealed class ThemeRenderer : IDisposable
     private readonly List<Sprite>? _previousPhotos;
     private readonly Camera _camera;
 
-    public ThemeRenderer(SceneObject template, IReadOnlyList<Sprite> photos, int width = 720, int height = 1280)
+    public ThemeRenderer(SceneObject template, IReadOnlyList<Sprite> photos, int width = 720, int height = 1280, moviedetails? texts = null)
     {
         _previousPhotos = VideoMakerData.Card_GetImages;
         _engine = new Engine();
@@ -49,7 +49,7 @@ public sealed class ThemeRenderer : IDisposable
         _engine.AddToScene(canvasObject);
 
         VideoMakerData.Card_GetImages = [.. photos];
-        VideoMakerData.moviedata = null;
+        VideoMakerData.moviedata = texts;
         Theme = _engine.Instantiate(template, canvasObject);
         Animation = Theme.GetComponent<AnimationPlayer>() ?? throw new ArgumentException("the theme's root has no animation player", nameof(template));
         Player = Theme.GetComponent<VideoImageLoop>() ?? throw new ArgumentException("the theme's root has no slideshow player", nameof(template));
@@ -102,7 +102,11 @@ public sealed class ThemeRenderer : IDisposable
         _engine.Dispose();
         _target.Dispose();
         VideoMakerData.Card_GetImages = _previousPhotos;
+        VideoMakerData.moviedata = null;
     }
+
+    /// <summary>Texts that do not follow the calendar, for pictures that must come out the same every day.</summary>
+    public static moviedetails FixedTexts() => new() { Bdate = "14", Bmonth = "June" };
 
     /// <summary>PNG bytes of a bitmap.</summary>
     public static byte[] Png(SKBitmap bitmap)

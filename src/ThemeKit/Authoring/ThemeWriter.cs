@@ -100,7 +100,7 @@ public static class ThemeWriter
     {
         using var package = AssetPackage.Open(packagePath, CorePackageTypes.Create());
         var template = package.LoadTemplate(theme.Root.Name);
-        using var renderer = new ThemeRenderer(template, photos);
+        using var renderer = new ThemeRenderer(template, photos, texts: ThemeRenderer.FixedTexts());
         renderer.RunTo(theme.ThumbnailSeconds);
         using var small = renderer.Capture(width, height);
         return ThemeRenderer.Png(small);

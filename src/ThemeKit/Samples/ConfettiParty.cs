@@ -27,7 +27,10 @@ public static class ConfettiParty
 
     /// <summary>Confetti falls across the screen in this time; every clip is a whole number of falls long.</summary>
     private const float FallPeriod = 3f;
-    private const float FrameSize = 500;
+    private const float FrameSize = 440;
+
+    /// <summary>Frames sit midway between the title and the date, which leaves room in a 1280 × 720 picture too.</summary>
+    private const float FrameY = -8;
 
     private static readonly SKColor[] Palette =
     [
@@ -142,12 +145,12 @@ public static class ConfettiParty
         var month = Ui.Text(Ui.Sized(badge, "Month", 250, 60, 122, 0), "June", 34, new Color(1f, 0.93f, 0.55f), sans.Font, TextAnchor.MiddleLeft);
         Ui.Image(Ui.Sized(badge, "Heart", 34, 34, -25, 2), heart);
 
-        var introBurst = Ui.Image(Ui.Sized(root, "IntroBurst", 980, 980, 0, -30).Inactive(), burst, new Color(1, 1, 1, 0));
+        var introBurst = Ui.Image(Ui.Sized(root, "IntroBurst", 980, 980, 0, FrameY).Inactive(), burst, new Color(1, 1, 1, 0));
         var introStars = new List<Image>();
         for (var i = 0; i < 6; i++)
         {
             var a = i * MathF.PI / 3;
-            introStars.Add(Ui.Image(Ui.Sized(root, $"IntroStar{i}", 70, 70, MathF.Cos(a) * 230, (MathF.Sin(a) * 230) - 30).Inactive(), sparkle, new Color(1, 1, 1, 0)));
+            introStars.Add(Ui.Image(Ui.Sized(root, $"IntroStar{i}", 70, 70, MathF.Cos(a) * 230, (MathF.Sin(a) * 230) + FrameY).Inactive(), sparkle, new Color(1, 1, 1, 0)));
         }
 
         var starts = SlideshowContract.SlotStarts(SlotLengths);
@@ -174,7 +177,7 @@ public static class ConfettiParty
             else
             {
                 // Square frames fly off upwards.
-                slides.Position(f.Root).Tween(e - 0.5f, e, new Vector2(0, -30), new Vector2(60, 1150), Ease.InCubic);
+                slides.Position(f.Root).Tween(e - 0.5f, e, new Vector2(0, FrameY), new Vector2(60, 1150), Ease.InCubic);
                 slides.Rotation(f.Root).Tween(e - 0.5f, e, wobbleEnd, -25, Ease.InCubic);
             }
 
@@ -197,13 +200,13 @@ public static class ConfettiParty
         Burst(fade, introBurst, introStars, 1.9f, ClosingLength);
 
         // Finish: all four photos gather in a grid, then spin away together.
-        Vector2[] grid = [new(-118, 95), new(118, 95), new(-118, -125), new(118, -125)];
+        Vector2[] grid = [new(-105, 100), new(105, 100), new(-105, -100), new(105, -100)];
         for (var k = 0; k < frames.Count; k++)
         {
             var f = frames[k];
             var delay = k * 0.15f;
             finish.Visible(f.Root, 0, ClosingLength);
-            finish.Position(f.Root).Set(0, grid[k] + new Vector2(0, -30));
+            finish.Position(f.Root).Set(0, grid[k] + new Vector2(0, FrameY));
             finish.Scale(f.Root).Tween(delay, delay + 0.6f, 0f, 0.42f, Ease.OutBack).Tween(1.9f, 2.8f, 0.42f, 0f, Ease.InCubic);
             finish.Rotation(f.Root).Tween(delay, delay + 0.6f, -40, k % 2 == 0 ? -4 : 4, Ease.OutCubic).Tween(1.9f, 2.8f, k % 2 == 0 ? -4 : 4, 180, Ease.InCubic);
         }
@@ -252,17 +255,17 @@ public static class ConfettiParty
 
     private static Frame MakeFrame(SceneObject parent, string name, string slotName, string popName, Sprite own, Sprite disc, Sprite ring, bool round, Sprite stickerA, Sprite stickerB)
     {
-        var root = Ui.Sized(parent, name, FrameSize, FrameSize, 0, -30).Inactive();
+        var root = Ui.Sized(parent, name, FrameSize, FrameSize, 0, FrameY).Inactive();
         var graphics = new List<Graphic>();
-        var halo = Ui.Image(Ui.Sized(root, "Halo", 660, 660), disc, new Color(1, 1, 1, 0.5f));
+        var halo = Ui.Image(Ui.Sized(root, "Halo", 580, 580), disc, new Color(1, 1, 1, 0.5f));
         graphics.Add(halo);
-        graphics.Add(Ui.Image(Ui.Sized(root, "Shadow", 540, 540, 12, -20), disc, new Color(0.25f, 0.05f, 0.25f, 0.45f)));
+        graphics.Add(Ui.Image(Ui.Sized(root, "Shadow", 476, 476, 12, -18), disc, new Color(0.25f, 0.05f, 0.25f, 0.45f)));
         var window = Ui.Stretched(root, "Window");
         graphics.Add(Ui.Image(window, null, new Color(1f, 0.93f, 0.97f), cornerRadius: round ? FrameSize / 2 : 70));
         Ui.Mask(window);
 
         // Larger than the window and fitted inside it, so a 4:3 or 3:4 photo fills the window whole.
-        var slot = Ui.Image(Ui.Stretched(window, slotName, -85, -85, -85, -85), own, preserveAspect: true);
+        var slot = Ui.Image(Ui.Stretched(window, slotName, -75, -75, -75, -75), own, preserveAspect: true);
         var pop = Ui.Image(Ui.Stretched(slot.SceneObject, popName), own, new Color(1, 1, 1, 0), preserveAspect: true);
         graphics.Add(slot);
         graphics.Add(pop);
@@ -277,7 +280,7 @@ public static class ConfettiParty
     /// <summary>A frame pops in with an overshoot, a turn and an echo of its photo that grows and fades.</summary>
     private static void PopIn(ClipBuilder clip, Frame f, float s, float turn)
     {
-        clip.Position(f.Root).Set(s, new Vector2(0, -30));
+        clip.Position(f.Root).Set(s, new Vector2(0, FrameY));
         clip.Scale(f.Root).Tween(s, s + 0.6f, 0.05f, 1f, Ease.OutBack, 10);
         clip.Rotation(f.Root).Tween(s, s + 0.6f, turn, 0, Ease.OutCubic);
         clip.Color(f.Pop).Set(s, new Color(1, 1, 1, 0)).Tween(s + 0.35f, s + 1.1f, new Color(1, 1, 1, 0.6f), new Color(1, 1, 1, 0), Ease.OutCubic);
@@ -311,7 +314,7 @@ public static class ConfettiParty
         {
             var o = stars[i].SceneObject;
             var home = o.Transform.AnchoredPosition;
-            var centre = new Vector2(0, -30);
+            var centre = new Vector2(0, FrameY);
             clip.Visible(o, from, to);
             clip.Position(o).Tween(from, to, centre, centre + ((home - centre) * 1.6f), Ease.OutCubic);
             clip.Rotation(o).Tween(from, to, 0, i % 2 == 0 ? 90 : -90);

@@ -131,12 +131,12 @@ public static class GoldenHour
             var tilt = side * (2.5f + (k % 3));
             slides.Visible(p.Root, s, e);
             slides.Position(p.Root)
-                .Tween(s, s + 0.75f, new Vector2(side * 1150, -90), new Vector2(0, 0), Ease.OutCubic)
-                .Tween(e - 0.6f, e, new Vector2(0, 0), new Vector2(-side * 1150, 70), Ease.InCubic);
+                .Tween(s, s + 0.6f, new Vector2(side * 1150, -90), new Vector2(0, 0), Ease.OutCubic)
+                .Tween(e - 0.5f, e, new Vector2(0, 0), new Vector2(-side * 1150, 70), Ease.InCubic);
             slides.Rotation(p.Root)
-                .Tween(s, s + 0.75f, side * -16, tilt, Ease.OutCubic)
-                .Tween(s + 0.75f, e - 0.6f, tilt, tilt - (side * 2))
-                .Tween(e - 0.6f, e, tilt - (side * 2), side * 14, Ease.InCubic);
+                .Tween(s, s + 0.6f, side * -16, tilt, Ease.OutCubic)
+                .Tween(s + 0.6f, e - 0.5f, tilt, tilt - (side * 2))
+                .Tween(e - 0.5f, e, tilt - (side * 2), side * 14, Ease.InCubic);
             slides.Scale(p.Slot.SceneObject).Tween(s, e, 1f, 1.12f);
             slides.Color(p.Glow)
                 .Set(s, new Color(1, 0.78f, 0.5f, 0))

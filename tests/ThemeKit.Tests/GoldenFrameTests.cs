@@ -1,0 +1,87 @@
+using System.Runtime.CompilerServices;
+using Glimmerly.ThemeKit.Authoring;
+using GlimmerlyTunes;
+using Scenery.Packages;
+using Scenery.Pictures;
+using Scenery.Rendering;
+using SkiaSharp;
+
+namespace ThemeKit.Tests;
+
+/// <summary>
+/// A frame of each sample theme, rendered headless from its package with the first five demo photos,
+/// compared with a committed small reference. Set THEMEKIT_UPDATE_GOLDEN=1 to rewrite the references after
+/// an intended change, and look at them before committing.
+/// </summary>
+[Collection(SampleBuildCollection.Name)]
+public sealed class GoldenFrameTests(SampleBuild build)
+{
+    private const int Tolerance = 36;
+
+    /// <summary>Share of pixels that may differ by more than the tolerance (anti-aliasing between Skia builds).</summary>
+    private const double AllowedShare = 0.003;
+
+    [Theory]
+    [InlineData("Golden Hour", 4.5f)]
+    [InlineData("Golden Hour", 16.2f)]
+    [InlineData("Confetti Party", 4.5f)]
+    [InlineData("Confetti Party", 11f)]
+    public void A_frame_looks_like_the_reference(string name, float seconds)
+    {
+        var theme = build.Theme(name);
+        var file = $"{theme.Record["GameobjectName"]}-{seconds:0.0}s".Replace('.', '_') + ".png";
+        using var actual = Render(theme.PackagePath, theme.Record["GameobjectName"]!.ToString(), seconds);
+        var reference = Path.Combine(GoldenDirectory(), file);
+        if (!File.Exists(reference) || Environment.GetEnvironmentVariable("THEMEKIT_UPDATE_GOLDEN") == "1")
+        {
+            File.WriteAllBytes(reference, ThemeRenderer.Png(actual));
+            Assert.Fail($"wrote a new reference to {reference}; look at it and commit it");
+        }
+
+        using var expected = SKBitmap.Decode(reference);
+        Assert.Equal((expected.Width, expected.Height), (actual.Width, actual.Height));
+        using var diff = new SKBitmap(actual.Width, actual.Height);
+        var bad = 0;
+        for (var y = 0; y < actual.Height; y++)
+        {
+            for (var x = 0; x < actual.Width; x++)
+            {
+                var a = actual.GetPixel(x, y);
+                var e = expected.GetPixel(x, y);
+                var d = Math.Max(Math.Max(Math.Abs(a.Red - e.Red), Math.Abs(a.Green - e.Green)), Math.Abs(a.Blue - e.Blue));
+                bad += d > Tolerance ? 1 : 0;
+                diff.SetPixel(x, y, d > Tolerance ? SKColors.Magenta : new SKColor((byte)Math.Min(255, d * 4), (byte)Math.Min(255, d * 4), (byte)Math.Min(255, d * 4)));
+            }
+        }
+
+        if (bad > AllowedShare * actual.Width * actual.Height)
+        {
+            var outDir = Path.Combine(AppContext.BaseDirectory, "golden-failures");
+            Directory.CreateDirectory(outDir);
+            File.WriteAllBytes(Path.Combine(outDir, file.Replace(".png", ".actual.png", StringComparison.Ordinal)), ThemeRenderer.Png(actual));
+            File.WriteAllBytes(Path.Combine(outDir, file.Replace(".png", ".diff.png", StringComparison.Ordinal)), ThemeRenderer.Png(diff));
+            Assert.Fail($"{bad} pixels differ from {reference} by more than {Tolerance}; actual and diff images are in {outDir}");
+        }
+    }
+
+    private SKBitmap Render(string packagePath, string root, float seconds)
+    {
+        using var package = AssetPackage.Open(packagePath, CorePackageTypes.Create());
+        var template = package.LoadTemplate(root);
+        var loader = new GalleryImageLoader();
+        var photos = build.Photos.Take(5).Select(p => new Sprite(loader.Load(p, 1080).Texture, name: Path.GetFileName(p))).ToList();
+        try
+        {
+            // The day and month follow the calendar unless given; fixed ones keep the picture the same every day.
+            using var renderer = new ThemeRenderer(template, photos, texts: ThemeRenderer.FixedTexts());
+            renderer.RunTo(seconds);
+            return renderer.Capture(180, 320);
+        }
+        finally
+        {
+            photos.ForEach(p => p.Texture.Dispose());
+        }
+    }
+
+    private static string GoldenDirectory([CallerFilePath] string source = "") => Path.Combine(Path.GetDirectoryName(source)!, "Golden");
+}

@@ -1,0 +1,138 @@
+using System.Security.Cryptography;
+using Glimmerly.Cli.Hosting;
+using Glimmerly.ThemeKit;
+using Glimmerly.ThemeKit.Demo;
+using GlimmerlyTunes;
+using Scenery.Audio;
+using Scenery.Packages;
+using Scenery.Pictures;
+using Scenery.UI;
+
+namespace ThemeKit.Tests;
+
+[Collection(SampleBuildCollection.Name)]
+public sealed class SampleSetTests(SampleBuild build)
+{
+    [Theory]
+    [InlineData("Golden Hour", "4", "GoldenHour", 5, false)]
+    [InlineData("Confetti Party", "5", "ConfettiParty", 4, true)]
+    public void Each_theme_is_listed_by_the_catalog_and_its_package_validates_and_keeps_the_contract(string name, string kind, string root, int slots, bool special)
+    {
+        var theme = build.Theme(name);
+        Assert.Equal(kind, theme.Kind);
+        Assert.Equal(root, (string?)theme.Record["GameobjectName"]);
+        Assert.Equal(slots.ToString(System.Globalization.CultureInfo.InvariantCulture), (string?)theme.Record["NoOfImages"]);
+        Assert.Equal(("720", "1280"), ((string?)theme.Record["Width"], (string?)theme.Record["Height"]));
+        Assert.True(File.Exists(theme.SongPath) && File.Exists(theme.ThumbnailPath));
+        Assert.Empty(PackageValidator.Validate(theme.PackagePath, CorePackageTypes.Create()));
+
+        using var package = AssetPackage.Open(theme.PackagePath, CorePackageTypes.Create());
+        var template = package.LoadTemplate(root);
+        Assert.Empty(package.Warnings);
+        var player = template.GetComponent<VideoImageLoop>()!;
+        Assert.NotNull(template.GetComponent<Anim_event>());
+        Assert.Same(template.GetComponent<Scenery.Animation.AnimationPlayer>(), player.MainpreviewAnim);
+        Assert.Equal(special, player.isSpecialTheme);
+        Assert.Equal(slots, player.VideoImg.Count);
+        Assert.Equal(slots, player.imgLength.Count);
+        Assert.Equal(["Slides", "Finish", "Fade", "Intro"], player.anim.Select(c => c.Name));
+        Assert.Equal(player.imgLength.Sum(), player.anim[0].Length, 3);
+        Assert.Equal(player.anim[1].Length, player.anim[2].Length);
+        Assert.All(player.VideoImg.Append(player.fadeImg!), slot => Assert.Contains(slot.SceneObject.GetComponentsInChildren<Image>(true), i => i != slot));
+        Assert.NotNull(player.bgImage);
+        Assert.Single(player.YourName_BDay_video);
+        Assert.NotEmpty(player.Date_Bday_video);
+        Assert.NotEmpty(player.Month_Bday_video);
+        Assert.Equal(0, player.TotalTime);
+    }
+
+    [Fact]
+    public void The_shared_default_track_sits_outside_any_theme_folder_and_is_not_listed_as_a_theme()
+    {
+        Assert.True(File.Exists(Path.Combine(build.Themes, SampleSet.SharedFolder, SampleSet.DefaultTrack)));
+        Assert.Equal(["Confetti Party", "Golden Hour"], build.Installed.Select(t => t.Name).Order(StringComparer.Ordinal));
+    }
+
+    [Theory]
+    [InlineData("_shared/Perception.mp3")]
+    [InlineData("golden-hour/golden-hour.mp3")]
+    [InlineData("confetti-party/confetti-party.mp3")]
+    public void Every_song_decodes_as_stereo_44k_of_30_to_45_seconds_with_a_fade_in_and_a_steady_beat(string file)
+    {
+        var clip = AudioDecoder.DecodeFile(Path.Combine(build.Themes, file), AudioFileType.Mp3);
+        Assert.Equal((2, 44100), (clip.Channels, clip.SampleRate));
+        Assert.InRange(clip.Length, 30, 45);
+
+        double Rms(double from, double seconds)
+        {
+            var start = (int)(from * clip.SampleRate) * 2;
+            var n = (int)(seconds * clip.SampleRate) * 2;
+            return Math.Sqrt(clip.Samples.Skip(start).Take(n).Sum(s => (double)s * s) / n);
+        }
+
+        var middle = Rms(clip.Length / 2, 2);
+        Assert.InRange(middle, 0.05, 0.7);
+        Assert.True(Rms(0, 0.1) < middle / 4, "the track fades in");
+        Assert.True(Rms(clip.Length - 0.3, 0.25) < middle / 4, "the track fades out");
+
+        // Loudness over 20 ms windows swings with the kick: strong windows and quiet windows alternate.
+        var windows = Enumerable.Range(0, 100).Select(i => Rms((clip.Length / 3) + (i * 0.02), 0.02)).ToList();
+        Assert.True(windows.Max() > 2 * windows.Min(), "a beat is heard");
+    }
+
+    [Fact]
+    public void The_demo_photos_are_ten_jpegs_in_both_orientations_and_tagged_ones_load_upright()
+    {
+        Assert.Equal(DemoPhotos.All.Select(p => p.FileName), build.Photos.Select(Path.GetFileName));
+        var loader = new GalleryImageLoader();
+        foreach (var (photo, path) in DemoPhotos.All.Zip(build.Photos))
+        {
+            var bytes = File.ReadAllBytes(path);
+            Assert.Equal((0xFF, 0xD8), (bytes[0], bytes[1]));
+            using var picture = loader.Load(path, 4000).Texture;
+            Assert.Equal((photo.Width, photo.Height), (picture.Width, picture.Height));
+        }
+
+        Assert.Contains(DemoPhotos.All, p => p.Width > p.Height);
+        Assert.Contains(DemoPhotos.All, p => p.Width < p.Height);
+        Assert.Contains(DemoPhotos.All, p => p.Orientation != 1);
+    }
+
+    [Fact]
+    public void Building_again_writes_the_same_bytes()
+    {
+        var again = Directory.CreateTempSubdirectory("themekit-again").FullName;
+        try
+        {
+            var themes = Path.Combine(again, "themes");
+            SampleSet.Build(themes);
+            Dictionary<string, string> Hashes(string root) => Directory.GetFiles(root, "*", SearchOption.AllDirectories)
+                .ToDictionary(f => Path.GetRelativePath(root, f), f => Convert.ToHexString(SHA256.HashData(File.ReadAllBytes(f))));
+            Assert.Equal(Hashes(build.Root), Hashes(again));
+        }
+        finally
+        {
+            Directory.Delete(again, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void A_missing_ffmpeg_is_a_clear_error_that_says_what_to_install()
+    {
+        var dir = Directory.CreateTempSubdirectory("themekit-noffmpeg").FullName;
+        var previous = Environment.GetEnvironmentVariable("FFMPEG");
+        Environment.SetEnvironmentVariable("FFMPEG", Path.Combine(dir, "no-such-ffmpeg"));
+        try
+        {
+            var path = Path.Combine(dir, "song.mp3");
+            var e = Assert.Throws<InvalidOperationException>(() => Glimmerly.ThemeKit.Music.Mp3Encoder.Encode(new float[44100 * 2], path, "x"));
+            Assert.Contains("apt-get install ffmpeg", e.Message, StringComparison.Ordinal);
+            Assert.Empty(Directory.GetFiles(dir));
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable("FFMPEG", previous);
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+}
