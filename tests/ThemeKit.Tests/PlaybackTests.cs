@@ -1,6 +1,7 @@
 using Glimmerly.Cli.Hosting;
 using GlimmerlyTunes;
 using GlimmerlyTunes.Scenes;
+using Scenery.Rendering;
 using Scenery.Runtime;
 using Scenery.SceneGraph;
 using Scenery.Storage;
@@ -24,16 +25,27 @@ public sealed class PlaybackTests(SampleBuild build)
         var paths = build.Photos.Take(photos).ToList();
         using var engine = new Engine(new EngineOptions { Host = new HeadlessHost(), Preferences = new Preferences() });
         var driver = new FixedStepDriver(engine);
-        engine.Screen.SetResolution(720, 1280, false);
+
+        // A small screen keeps the editor's own drawing cheap; the theme lays out on its 720 x 1280 canvas all the same.
+        engine.Screen.SetResolution(180, 320, false);
         VideoMakerData.Card_GetImages = null;
         VideoMakerData.moviedata = null;
         CoreScenes.Start(engine);
         driver.Run(3);
 
+        // Pixels are the golden frames' business; here only the playback counts, so nothing is drawn.
+        foreach (var camera in engine.FindObjectsOfType<Camera>(includeInactive: true))
+        {
+            camera.Enabled = false;
+        }
+
+
         engine.Messages.Send("MovieBundelDow", "SetPath", string.Join('?', paths));
         driver.Step();
         engine.Messages.Send("MovieBundelDow", "selectThemeFromAndroidStorage", theme.DescriptorJson());
-        Assert.True(driver.RunUntil(() => VideoImageLoop.instance.Exists(), 60), "the theme is instantiated");
+
+        // The photos decode on worker threads while frames go on; the theme comes once they are in.
+        Assert.True(driver.RunUntil(() => VideoImageLoop.instance.Exists(), 30_000), "the theme is instantiated");
 
         var player = VideoImageLoop.instance!;
         var animation = player.MainpreviewAnim!;
