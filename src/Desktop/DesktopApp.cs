@@ -75,6 +75,7 @@ public sealed class DesktopApp
         }
 
         MusicSettings.DefaultTrackPath = DefaultTrack.Install(log);
+        Glimmerly.RecorderSettings.ParallelFrames = false;
         var themesDir = ThemeCatalog.FindThemesDirectory(_options.ThemesDirectory ?? settings.ThemesDirectory);
         var themes = themesDir == null ? [] : ThemeCatalog.Load(themesDir, warning => log.Warning(warning));
         log.Info($"themes folder {themesDir ?? "(none)"}: {themes.Count} themes");

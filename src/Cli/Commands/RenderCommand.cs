@@ -186,7 +186,7 @@ public sealed class RenderJob
         progress?.Stage($"Theme \"{Theme.Name}\" with {Photos.Count} photo{(Photos.Count == 1 ? "" : "s")}");
         s.Send("MovieBundelDow", "SetPath", string.Join('?', Photos));
         s.Send("MovieBundelDow", "selectThemeFromAndroidStorage", Theme.DescriptorJson());
-        var loaded = s.RunUntil(() => FailureInLog(s) != null || (s.App.showPreview.Exists() && VideoImageLoop.instance.Exists() && !s.Host.ProgressShown && s.Engine.Time.FrameCount > 4), 600);
+        var loaded = s.WaitFor(() => FailureInLog(s) != null || (s.App.showPreview.Exists() && VideoImageLoop.instance.Exists() && !s.Host.ProgressShown && MusicSelectFromSDCard.instance?.isSoundPlaying == true), TimeSpan.FromMinutes(2));
         if (FailureInLog(s) is { } loadError)
         {
             throw new RenderException($"the theme could not be loaded: {loadError}");
@@ -194,7 +194,7 @@ public sealed class RenderJob
 
         if (!loaded)
         {
-            throw new RenderException("the theme did not load in time");
+            throw new RenderException($"the theme did not load in time (preview {s.App.showPreview.Exists()}, player {VideoImageLoop.instance.Exists()}, progress shown {s.Host.ProgressShown}); the last log lines: " + string.Join(" | ", s.Log.Entries.TakeLast(12).Select(e => e.Message)));
         }
 
         if (Options.Music is { } music)
@@ -202,7 +202,8 @@ public sealed class RenderJob
             var end = Options.End ?? TrackLength(music);
             var argument = string.Join('?', Path.GetFullPath(music), (Options.Start ?? 0).ToString(CultureInfo.InvariantCulture), end.ToString(CultureInfo.InvariantCulture));
             s.Send("MusicSelectFromSDCard", "GetSelectedMusicPath", argument);
-            s.RunUntil(() => s.Engine.Time.FrameCount > 0 && !s.Host.ProgressShown && MusicSelectFromSDCard.instance?.isSoundPlaying == true, 600);
+            s.Driver.Step();
+            s.WaitFor(() => !s.Host.ProgressShown && MusicSelectFromSDCard.instance?.isSoundPlaying == true && s.App.showPreview.Exists(), TimeSpan.FromMinutes(2));
         }
 
         if (Options.SizeCode != 1)
@@ -242,22 +243,25 @@ public sealed class RenderJob
         ReplayCam? watched = null;
         var seconds = Math.Max(1, (s.App.VideoMinutes * 60) + s.App.VideoSeconds);
         progress?.Stage($"Recording {seconds} s at {FrameSize()}");
-        var done = s.RunUntil(
-            () => failure != null || muxError != null || muxed != null || s.Host.CountOf("GoToVideoPlayer") > 0 || movieSpam.instance?.LoadFailed == true,
-            (seconds + 60) * 30,
-            _ =>
+        bool Finished() => failure != null || muxError != null || muxed != null || s.Host.CountOf("GoToVideoPlayer") > 0 || movieSpam.instance?.LoadFailed == true;
+        void Watch(long frame)
+        {
+            if (ReplayCam.instance is { } cam && cam != watched)
             {
-                if (ReplayCam.instance is { } cam && cam != watched)
-                {
-                    watched = cam;
-                    cam.RecordingEnded += (_, error) => failure ??= error;
-                }
+                watched = cam;
+                cam.RecordingEnded += (_, error) => failure ??= error;
+            }
 
-                if (VideoRendararProgress.instance is { } bar)
-                {
-                    progress?.Report(bar.Percent);
-                }
-            });
+            if (VideoRendararProgress.instance is { } bar)
+            {
+                progress?.Report(bar.Percent);
+            }
+        }
+
+        // The recording runs flat out on the fixed step; finishing the file and the return to the editor
+        // wait on ffmpeg, so that part is measured in wall time.
+        var recorded = s.RunUntil(() => Finished() || (watched != null && !watched.IsRecording && watched.videoRecorder != null), (seconds + 30) * 30, Watch);
+        var done = recorded && s.WaitFor(Finished, TimeSpan.FromMinutes(5), Watch);
 
         if (failure != null)
         {

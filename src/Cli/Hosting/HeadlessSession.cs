@@ -13,12 +13,13 @@ namespace Glimmerly.Cli.Hosting;
 /// </summary>
 public sealed class HeadlessSession : IDisposable
 {
-    public HeadlessSession(string videoDirectory, string pictureDirectory, int apiLevel = 24, string? preferencesFile = null, Log? log = null)
+    public HeadlessSession(string videoDirectory, string pictureDirectory, int apiLevel = 24, string? preferencesFile = null, Log? log = null, bool showScreen = false)
     {
         Host = new HeadlessHost();
         Log = log ?? new Log();
         Engine = new Engine(new EngineOptions { Host = Host, Log = Log, Preferences = new Preferences(preferencesFile, Log) });
         Engine.Screen.SetResolution(720, 1280, false);
+        Scenery.Rendering.ScreenSurface.For(Engine).Enabled = showScreen;
         Driver = new FixedStepDriver(Engine);
         CoreScenes.Start(Engine);
         if (!Driver.RunUntil(() => Host.CountOf("coreLaunchComplete") > 0, 30))
@@ -59,6 +60,28 @@ public sealed class HeadlessSession : IDisposable
         }
 
         return condition();
+    }
+
+    /// <summary>
+    /// Steps until the condition holds, for work that waits on other threads (decoding, ffmpeg): frames are
+    /// paced a little so that the wait is measured in wall time, not in frames that run by in microseconds.
+    /// </summary>
+    public bool WaitFor(Func<bool> condition, TimeSpan timeout, Action<long>? eachFrame = null)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (clock.Elapsed > timeout)
+            {
+                return false;
+            }
+
+            Driver.Step();
+            eachFrame?.Invoke(Engine.Time.FrameCount);
+            Thread.Sleep(1);
+        }
+
+        return true;
     }
 
     public void Dispose() => Engine.Dispose();

@@ -12,6 +12,12 @@ public static class RecorderSettings
     /// <summary>The ffmpeg program; empty means the GLIMMERLY_FFMPEG variable or ffmpeg on PATH.</summary>
     public static string? FfmpegPath { get; set; }
 
+    /// <summary>
+    /// Rasterise recorded frames on worker threads (the command line). The window keeps drawing the camera's
+    /// own target instead, so that its preview of the output stays live.
+    /// </summary>
+    public static bool ParallelFrames { get; set; } = true;
+
     /// <summary>The bitrate rule of the MP4 recorder.</summary>
     public static int Bitrate => HasGyroscope || GraphicsShaderLevel >= 31 ? 3_378_908 : 6_000_000;
 }

@@ -28,6 +28,9 @@ public sealed class ReplayCam : Component
     public MP4Recorder? videoRecorder;
     public IClock? Clock;
     public CameraInput? cameraInput;
+
+    /// <summary>The frame capture when frames are rasterised on worker threads.</summary>
+    public PictureCameraInput? pictureInput;
     public AudioInput? audioInput;
     public bool IsRecording;
     public bool IswRecordableInOldPlugin;
@@ -59,7 +62,7 @@ public sealed class ReplayCam : Component
         // A recording that was started and never stopped (a love result saved as an image) is discarded.
         if (IsRecording)
         {
-            cameraInput?.Dispose();
+            StopFrameCapture();
             audioInput?.Dispose();
             videoRecorder?.Abort();
             IsRecording = false;
@@ -127,7 +130,7 @@ public sealed class ReplayCam : Component
 
         try
         {
-            cameraInput = new CameraInput(videoRecorder!, Clock, Scene!.MainCam!);
+            StartFrameCapture();
         }
         catch (Exception e)
         {
@@ -198,8 +201,7 @@ public sealed class ReplayCam : Component
         try
         {
             microphoneSource?.Stop();
-            cameraInput?.Dispose();
-            cameraInput = null;
+            StopFrameCapture();
             videoRecorder?.Dispose();
         }
         catch (Exception e)
@@ -215,8 +217,7 @@ public sealed class ReplayCam : Component
             if (IsRecording)
             {
                 Clock?.Pause();
-                cameraInput?.Dispose();
-                cameraInput = null;
+                StopFrameCapture();
             }
         }
         catch (Exception e)
@@ -232,9 +233,9 @@ public sealed class ReplayCam : Component
             if (IsRecording)
             {
                 Clock?.Resume();
-                if (cameraInput == null && videoRecorder != null)
+                if (cameraInput == null && pictureInput == null && videoRecorder != null)
                 {
-                    cameraInput = new CameraInput(videoRecorder, Clock!, Scene!.MainCam!);
+                    StartFrameCapture();
                 }
             }
         }
@@ -350,6 +351,28 @@ public sealed class ReplayCam : Component
         }
     }
 
+    /// <summary>One frame capture on the main camera: on worker threads, or the camera's own drawing.</summary>
+    private void StartFrameCapture()
+    {
+        var camera = Scene!.MainCam!;
+        if (RecorderSettings.ParallelFrames)
+        {
+            pictureInput = new PictureCameraInput(videoRecorder!, Clock!, camera);
+        }
+        else
+        {
+            cameraInput = new CameraInput(videoRecorder!, Clock!, camera);
+        }
+    }
+
+    private void StopFrameCapture()
+    {
+        pictureInput?.Dispose();
+        pictureInput = null;
+        cameraInput?.Dispose();
+        cameraInput = null;
+    }
+
     private MP4Recorder CreateRecorder(ShowToast app, int sampleRate, int channels)
     {
         var directory = app.direcotyPath;
@@ -387,8 +410,7 @@ public sealed class ReplayCam : Component
             Engine.Log.Info("KVT recording failed : " + failure.Message);
             IsRecording = false;
             isSoundPlaying = false;
-            cameraInput?.Dispose();
-            cameraInput = null;
+            StopFrameCapture();
             audioInput?.Dispose();
         }
 

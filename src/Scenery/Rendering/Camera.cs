@@ -32,6 +32,12 @@ public sealed class Camera : Component
 
     public float Depth { get; set; }
 
+    /// <summary>
+    /// False while something else draws this camera's frames (a recorder rasterising recorded pictures on
+    /// worker threads): the render phase then skips drawing into the target but still reports the frame.
+    /// </summary>
+    public bool RenderToTarget { get; set; } = true;
+
     /// <summary>The engine frame this camera last rendered in; -1 before its first render.</summary>
     public long LastRenderedFrame { get; private set; } = -1;
 

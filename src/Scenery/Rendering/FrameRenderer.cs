@@ -82,7 +82,14 @@ internal sealed class FrameRenderer
         _renderedFrame = frame;
         _cameras.Sort(ByDepth);
         _canvases.Sort(BySortOrder);
-        var screen = ScreenSurface.For(_engine).Ensure();
+        var surface = ScreenSurface.For(_engine);
+        if (!surface.Enabled)
+        {
+            RenderTargetsOnly(frame);
+            return;
+        }
+
+        var screen = surface.Ensure();
         var screenCleared = false;
 
         // Copies, reused from frame to frame, so that handlers may enable or disable renderers meanwhile.
@@ -104,7 +111,10 @@ internal sealed class FrameRenderer
             }
 
             screenCleared |= target == screen;
-            RenderCamera(camera, target);
+            if (camera.RenderToTarget || target == screen)
+            {
+                RenderCamera(camera, target);
+            }
         }
 
         if (!screenCleared)
@@ -122,6 +132,28 @@ internal sealed class FrameRenderer
 
         screen.MarkChanged();
         ScreenSurface.For(_engine).FrameRendered = frame;
+        foreach (var camera in _frameCameras)
+        {
+            if (camera.IsActiveAndEnabled)
+            {
+                camera.AfterRender(frame);
+            }
+        }
+    }
+
+    /// <summary>A frame without a screen: only cameras with a target draw.</summary>
+    private void RenderTargetsOnly(long frame)
+    {
+        _frameCameras.Clear();
+        _frameCameras.AddRange(_cameras);
+        foreach (var camera in _frameCameras)
+        {
+            if (camera.IsActiveAndEnabled && camera.RenderToTarget && camera.TargetTexture is { IsDisposed: false } target)
+            {
+                RenderCamera(camera, target);
+            }
+        }
+
         foreach (var camera in _frameCameras)
         {
             if (camera.IsActiveAndEnabled)

@@ -22,6 +22,12 @@ public sealed class ScreenSurface
         return Surfaces.GetValue(engine, static e => new ScreenSurface(e));
     }
 
+    /// <summary>
+    /// False when nobody looks at the screen (the command line): cameras without a target and screen
+    /// overlays are then not drawn at all, which saves a full frame of drawing per frame.
+    /// </summary>
+    public bool Enabled { get; set; } = true;
+
     /// <summary>The current surface, or null before anything has been drawn.</summary>
     public RenderTexture? Texture => _texture;
 

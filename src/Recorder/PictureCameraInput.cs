@@ -1,0 +1,130 @@
+using System.Collections.Concurrent;
+using Scenery.Rendering;
+using SkiaSharp;
+
+namespace Glimmerly.Recorder;
+
+/// <summary>
+/// Feeds a camera's frames to a recorder with the drawing spread over worker threads: each frame the camera
+/// only records what it would draw (a picture, cheap), workers rasterise the pictures, and the finished
+/// frames are committed on the main thread in their order with the clock's timestamp of their frame. The
+/// camera stops drawing into its own target meanwhile; disposing waits for the frames in flight.
+/// </summary>
+public sealed class PictureCameraInput : IDisposable
+{
+    private readonly IMediaRecorder _recorder;
+    private readonly IClock _clock;
+    private readonly Camera _camera;
+    private readonly int _maxInFlight;
+    private readonly Queue<(Task<byte[]> Frame, long Timestamp)> _inFlight = new();
+    private readonly ConcurrentBag<byte[]> _buffers = [];
+    private readonly int _width;
+    private readonly int _height;
+    private bool _disposed;
+
+    public PictureCameraInput(IMediaRecorder recorder, IClock clock, Camera camera, int? workers = null)
+    {
+        _recorder = recorder;
+        _clock = clock;
+        _camera = camera;
+        _width = camera.PixelWidth;
+        _height = camera.PixelHeight;
+        if (_width <= 0 || _height <= 0)
+        {
+            throw new ArgumentException("the camera has no frame size to record", nameof(camera));
+        }
+
+        _maxInFlight = Math.Max(2, (workers ?? Math.Max(1, Environment.ProcessorCount - 1)) * 2);
+        camera.RenderToTarget = false;
+        camera.Rendered += OnRendered;
+    }
+
+    public long FramesCommitted { get; private set; }
+
+    public Exception? LastError { get; private set; }
+
+    public void Dispose()
+    {
+        if (_disposed)
+        {
+            return;
+        }
+
+        _disposed = true;
+        _camera.Rendered -= OnRendered;
+        _camera.RenderToTarget = true;
+        while (_inFlight.Count > 0)
+        {
+            CommitOldest();
+        }
+    }
+
+    private void OnRendered(Camera camera)
+    {
+        try
+        {
+            while (_inFlight.Count > 0 && _inFlight.Peek().Frame.IsCompleted)
+            {
+                CommitOldest();
+            }
+
+            if (_clock.IsPaused)
+            {
+                return;
+            }
+
+            var picture = camera.RecordPicture();
+            var timestamp = _clock.Timestamp;
+            _inFlight.Enqueue((Task.Run(() => Rasterise(picture)), timestamp));
+            while (_inFlight.Count > _maxInFlight)
+            {
+                CommitOldest();
+            }
+        }
+        catch (Exception e)
+        {
+            LastError = e;
+        }
+    }
+
+    private void CommitOldest()
+    {
+        var (frame, timestamp) = _inFlight.Dequeue();
+        try
+        {
+            var pixels = frame.GetAwaiter().GetResult();
+            _recorder.CommitFrame(pixels, timestamp);
+            FramesCommitted++;
+            _buffers.Add(pixels);
+        }
+        catch (Exception e)
+        {
+            LastError = e;
+        }
+    }
+
+    private byte[] Rasterise(SKPicture picture)
+    {
+        using (picture)
+        {
+            if (!_buffers.TryTake(out var pixels))
+            {
+                pixels = new byte[_width * _height * 4];
+            }
+
+            var info = new SKImageInfo(_width, _height, SKColorType.Rgba8888, SKAlphaType.Premul);
+            unsafe
+            {
+                fixed (byte* p = pixels)
+                {
+                    using var surface = SKSurface.Create(info, (IntPtr)p, _width * 4) ?? throw new InvalidOperationException("no surface for a frame");
+                    surface.Canvas.Clear(SKColors.Black);
+                    surface.Canvas.DrawPicture(picture);
+                    surface.Canvas.Flush();
+                }
+            }
+
+            return pixels;
+        }
+    }
+}
