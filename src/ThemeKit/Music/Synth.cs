@@ -42,7 +42,7 @@ public static class Synth
             {
                 var note = style.KeyMidi + Chords[chord][i];
                 var pan = i % 2 == 0 ? -0.35f : 0.35f;
-                Pad(left, right, t0, bar + (last ? 1.4 : 0.35), Hz(note), style.PadBrightness, pan, 0.075f);
+                Pad(left, right, t0, bar + (last ? 1.4 : 0.35), Hz(note), style.PadBrightness, pan, 0.11f);
             }
 
             var drums = b >= 2 && !last;
@@ -63,7 +63,7 @@ public static class Synth
                 var tb = t0 + (q * beat);
                 if (drums)
                 {
-                    Kick(left, right, tb, 0.9f);
+                    Kick(left, right, tb, 0.62f);
                     kicks.Add(tb);
                     if (style.Claps && q % 2 == 1)
                     {
@@ -312,7 +312,7 @@ public static class Synth
     {
         var kick = (int)(0.45 * SampleRate);
         var kickL = new float[kick];
-        Kick(kickL, new float[kick], 0, 0.9f);
+        Kick(kickL, new float[kick], 0, 0.62f);
         foreach (var k in kicks)
         {
             var s0 = (int)(k * SampleRate);
