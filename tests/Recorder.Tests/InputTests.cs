@@ -169,6 +169,30 @@ public sealed class CameraInputTests
         Assert.All(new[] { 0, 15 * 32, (15 * 32) + 31, (8 * 32) + 16 }, p => Assert.Equal([r, g, b, 255], frame.AsSpan(p * 4, 4).ToArray()));
     }
 
+    [Fact]
+    public void Frames_rasterised_on_workers_arrive_in_order_with_their_own_frame_and_the_camera_draws_again_after()
+    {
+        using var engine = new Engine();
+        using var target = new RenderTexture(32, 16);
+        var camera = AddCamera(engine, target);
+        var recorder = new FakeRecorder(32, 16);
+        var clock = new FrameClock(engine);
+        var driver = new FixedStepDriver(engine);
+
+        var input = new PictureCameraInput(recorder, clock, camera, workers: 4);
+        Assert.False(camera.RenderToTarget);
+        driver.Run(20);
+        input.Dispose();
+
+        Assert.True(camera.RenderToTarget);
+        Assert.Equal(Enumerable.Range(1, 20), recorder.Frames.Select(f => (int)Math.Round(f.Timestamp * 30.0 / ClockTime.NanosecondsPerSecond)));
+        for (var i = 0; i < 20; i++)
+        {
+            var (r, g, b, _) = FramePainter.ColourOf(i + 1).ToBytes();
+            Assert.Equal([r, g, b, 255], recorder.Frames[i].Pixels.AsSpan(((8 * 32) + 16) * 4, 4).ToArray());
+        }
+    }
+
     private static Camera AddCamera(Engine engine, RenderTexture target)
     {
         var o = new SceneObject("Camera");
