@@ -210,3 +210,88 @@ public sealed class ExportSceneTests
         Assert.Null(VideoMakerData.Card_GetImages);
     }
 }
+
+public sealed class StillImageTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("stills").FullName;
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    [Theory]
+    [InlineData(0, 720, 720)]
+    [InlineData(6, 720, 900)]
+    public void Image_mode_saves_one_png_of_the_output_size_and_returns_to_the_editor(int sizeCode, int width, int height)
+    {
+        using var core = new CoreFixture();
+        core.App.ImageDirectory = _dir;
+        core.App.IsGridImage = true;
+        core.App.videoSizeNumber = sizeCode;
+        core.App.DownloadAsset = true;
+        core.App.SpamMovieTheme = CoreFixture.ThemeTemplate("Kept");
+        OutputNames.Now = () => new DateTime(2021, 3, 7, 13, 5, 9);
+        try
+        {
+            File.WriteAllText(Path.Combine(_dir, "Glimmerly_070321_130509.png"), "an earlier picture");
+
+            core.Editor.ExportMovie();
+            core.Driver.Run(30 + (30 * 3));
+        }
+        finally
+        {
+            OutputNames.Now = () => DateTime.Now;
+        }
+
+        var saved = Path.Combine(_dir, "Glimmerly_070321_130509-2.png");
+        Assert.Equal("an earlier picture", File.ReadAllText(Path.Combine(_dir, "Glimmerly_070321_130509.png")));
+        var bytes = File.ReadAllBytes(saved);
+        Assert.Equal(new byte[] { 0x89, (byte)'P', (byte)'N', (byte)'G' }, bytes[..4]);
+        using var picture = SkiaSharp.SKBitmap.Decode(bytes);
+        Assert.Equal((width, height), (picture.Width, picture.Height));
+        Assert.Equal([saved], core.Host.Calls.Where(c => c.Method == "GoToVideoPlayer").Select(c => c.Args[0]));
+        Assert.Empty(Directory.GetFiles(_dir, ".*"));
+    }
+
+    [Fact]
+    public void Image_mode_at_a_portrait_size_starts_neither_a_recording_nor_a_still()
+    {
+        using var core = new CoreFixture();
+        core.App.ImageDirectory = _dir;
+        core.App.direcotyPath = _dir + "/";
+        core.App.IsGridImage = true;
+        core.App.videoSizeNumber = 1;
+        core.App.DownloadAsset = true;
+        core.App.SpamMovieTheme = CoreFixture.ThemeTemplate("Kept");
+
+        core.Editor.ExportMovie();
+        core.Driver.Run(30);
+
+        Assert.False(ReplayCam.instance!.IsRecording);
+        Assert.Empty(Directory.GetFiles(_dir));
+    }
+}
+
+public sealed class UnfinishedRecordingTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("unfinished").FullName;
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    [Fact]
+    public void A_recording_left_unstopped_when_the_export_scene_goes_is_discarded()
+    {
+        using var core = new CoreFixture();
+        core.App.direcotyPath = _dir + "/";
+        core.App.androidVertion = 24;
+        core.App.DownloadAsset = true;
+        core.App.SpamMovieTheme = CoreFixture.ThemeTemplate("Kept");
+        core.Editor.ExportMovie();
+        core.Driver.Run(10);
+        Assert.True(ReplayCam.instance!.IsRecording);
+
+        core.Engine.SceneManager.LoadScene(SceneNames.MainMenu);
+        core.Driver.Run(3);
+        Thread.Sleep(500);
+
+        Assert.Empty(Directory.GetFiles(_dir, "*", SearchOption.AllDirectories));
+    }
+}
