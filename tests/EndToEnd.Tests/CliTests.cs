@@ -20,3 +20,39 @@ public sealed class CliTests
         Assert.Contains(expected, stdout.ToString() + stderr.ToString());
     }
 }
+
+public sealed class CheckPackageTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("check").FullName;
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    [Fact]
+    public void A_sound_package_is_accepted_and_damaged_ones_are_refused_with_the_reason()
+    {
+        var theme = TestTheme.Build(_dir);
+        var good = Path.Combine(theme, "theme.gtpkg");
+        var truncated = Path.Combine(_dir, "truncated.gtpkg");
+        var bytes = File.ReadAllBytes(good);
+        File.WriteAllBytes(truncated, bytes[..(bytes.Length / 2)]);
+        var text = Path.Combine(_dir, "text.gtpkg");
+        File.WriteAllText(text, "not a package at all");
+
+        var (okCode, okOut, _) = Check(good);
+        var (badCode, _, badErr) = Check(truncated, text, Path.Combine(_dir, "missing.gtpkg"));
+
+        Assert.Equal((CommandLine.Success, $"{good}: ok"), (okCode, okOut.Trim()));
+        Assert.Equal(CommandLine.Failure, badCode);
+        Assert.Contains("truncated.gtpkg: ", badErr);
+        Assert.Contains("text.gtpkg: 1 problem", badErr);
+        Assert.Contains("missing.gtpkg: no such file", badErr);
+    }
+
+    private static (int, string, string) Check(params string[] files)
+    {
+        var stdout = new StringWriter();
+        var stderr = new StringWriter();
+        var code = CommandLine.Run(["check-package", .. files], stdout, stderr);
+        return (code, stdout.ToString(), stderr.ToString());
+    }
+}
