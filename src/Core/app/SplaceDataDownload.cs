@@ -377,13 +377,7 @@ public sealed class SplaceDataDownload : Component
         }
     }
 
-    private SceneObject InstantiateUnder(SceneObject template, string tag)
-    {
-        var parent = Engine.FindWithTag(tag);
-        var copy = Engine.Instantiate(template, System.Numerics.Vector3.Zero, System.Numerics.Quaternion.Identity);
-        copy.SetParent(parent, keepWorldPosition: false);
-        return copy;
-    }
+    private SceneObject InstantiateUnder(SceneObject template, string tag) => ThemeInstances.Under(Engine, template, tag);
 
     private void CallHost(string method)
     {

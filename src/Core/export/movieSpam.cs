@@ -253,12 +253,7 @@ public sealed class movieSpam : Component
         }
     }
 
-    private SceneObject Under(SceneObject template, string tag)
-    {
-        var copy = Engine.Instantiate(template, Vector3.Zero, Quaternion.Identity);
-        copy.SetParent(Engine.FindWithTag(tag), keepWorldPosition: false);
-        return copy;
-    }
+    private SceneObject Under(SceneObject template, string tag) => ThemeInstances.Under(Engine, template, tag);
 
     private static void ApplyGridLayout(ShowToast app, BWThemeImageLoop grid)
     {

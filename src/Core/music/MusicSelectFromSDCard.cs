@@ -158,15 +158,9 @@ public sealed class MusicSelectFromSDCard : Component
         var path = string.IsNullOrEmpty(editor.SDcardAudioPath) ? editor.MovieAudioPath ?? string.Empty : editor.SDcardAudioPath;
         moviemusicDir = path;
 
-        MusicFileRequest request;
-        try
+        var request = Request(path, "KVT LoadMovieMusic : ");
+        if (request == null)
         {
-            request = RequestFile(path);
-        }
-        catch (Exception e)
-        {
-            Engine.Log.Info("KVT LoadMovieMusic : " + e.Message);
-            app.androidDisplayProgress("1");
             yield break;
         }
 
@@ -202,15 +196,9 @@ public sealed class MusicSelectFromSDCard : Component
     {
         var app = ShowToast.instance!;
         var editor = Editor;
-        MusicFileRequest request;
-        try
+        var request = Request(editor.SDcardAudioPath, "KVT GetSelectedMusicPath load : ");
+        if (request == null)
         {
-            request = RequestFile(editor.SDcardAudioPath);
-        }
-        catch (Exception e)
-        {
-            Engine.Log.Info("KVT GetSelectedMusicPath load : " + e.Message);
-            app.androidDisplayProgress("1");
             yield break;
         }
 
@@ -272,13 +260,26 @@ public sealed class MusicSelectFromSDCard : Component
                 app.showPreview = loader.InstantiateUnderCanvas(editor.DefalutSlideshowTranjection[app.NewThemeFlag]);
                 if (app.isParticle)
                 {
-                    var overlay = Engine.Instantiate(editor.DefalutSlideshowParticle[app.ParticleIdx], Vector3.Zero, Quaternion.Identity);
-                    overlay.SetParent(Engine.FindWithTag(SceneNames.ParticleTag), keepWorldPosition: false);
-                    app.particlePrefab = overlay;
+                    app.particlePrefab = ThemeInstances.Under(Engine, editor.DefalutSlideshowParticle[app.ParticleIdx], SceneNames.ParticleTag);
                 }
 
                 loader.changeButtonSizeUpdate();
                 break;
+        }
+    }
+
+    /// <summary>Starts reading a music file; a failure is logged and hides the progress indicator.</summary>
+    private MusicFileRequest? Request(string path, string failureTag)
+    {
+        try
+        {
+            return RequestFile(path);
+        }
+        catch (Exception e)
+        {
+            Engine.Log.Info(failureTag + e.Message);
+            ShowToast.instance?.androidDisplayProgress("1");
+            return null;
         }
     }
 

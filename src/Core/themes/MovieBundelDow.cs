@@ -484,12 +484,7 @@ public sealed partial class MovieBundelDow : Component
     internal SceneObject InstantiateUnderCanvas(SceneObject template) => InstantiateUnder(template, SceneNames.CanvasTag);
 
     /// <summary>A new instance at the origin without rotation, under the object of that tag, keeping its local layout.</summary>
-    internal SceneObject InstantiateUnder(SceneObject template, string tag)
-    {
-        var copy = Engine.Instantiate(template, Vector3.Zero, Quaternion.Identity);
-        copy.SetParent(Engine.FindWithTag(tag), keepWorldPosition: false);
-        return copy;
-    }
+    internal SceneObject InstantiateUnder(SceneObject template, string tag) => ThemeInstances.Under(Engine, template, tag);
 
     internal static bool HasMp3Song(VideoMakerData editor) =>
         !string.IsNullOrEmpty(editor.MovieAudioPath) && editor.MovieAudioPath.Trim().Contains(".mp3", StringComparison.Ordinal);
