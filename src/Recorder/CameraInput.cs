@@ -107,7 +107,7 @@ public sealed class CameraInput : IDisposable
             return;
         }
 
-        _composer ??= SKSurface.Create(new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Premul))
+        _composer ??= SKSurface.Create(new SKImageInfo(w, h, SKImageInfo.PlatformColorType, SKAlphaType.Premul))
             ?? throw new InvalidOperationException($"cannot allocate a {w} x {h} surface");
         var canvas = _composer.Canvas;
         canvas.Clear(SKColors.Black);

@@ -18,6 +18,7 @@ public sealed class PictureCameraInput : IDisposable
     private readonly int _maxInFlight;
     private readonly Queue<(Task<byte[]> Frame, long Timestamp)> _inFlight = new();
     private readonly ConcurrentBag<byte[]> _buffers = [];
+    private readonly ThreadLocal<SKSurface?> _surfaces = new(trackAllValues: true);
     private readonly int _width;
     private readonly int _height;
     private bool _disposed;
@@ -57,6 +58,13 @@ public sealed class PictureCameraInput : IDisposable
         {
             CommitOldest();
         }
+
+        foreach (var surface in _surfaces.Values)
+        {
+            surface?.Dispose();
+        }
+
+        _surfaces.Dispose();
     }
 
     private void OnRendered(Camera camera)
@@ -112,15 +120,22 @@ public sealed class PictureCameraInput : IDisposable
                 pixels = new byte[_width * _height * 4];
             }
 
-            var info = new SKImageInfo(_width, _height, SKColorType.Rgba8888, SKAlphaType.Premul);
+            // Drawing goes into the platform's own pixel order, which is several times faster, then the
+            // frame is read out as the RGBA the recorder takes.
+            var surface = _surfaces.Value ??= SKSurface.Create(new SKImageInfo(_width, _height, SKImageInfo.PlatformColorType, SKAlphaType.Premul))
+                ?? throw new InvalidOperationException("no surface for a frame");
+            surface.Canvas.Clear(SKColors.Black);
+            surface.Canvas.DrawPicture(picture);
+            surface.Canvas.Flush();
+            var rgba = new SKImageInfo(_width, _height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
             unsafe
             {
                 fixed (byte* p = pixels)
                 {
-                    using var surface = SKSurface.Create(info, (IntPtr)p, _width * 4) ?? throw new InvalidOperationException("no surface for a frame");
-                    surface.Canvas.Clear(SKColors.Black);
-                    surface.Canvas.DrawPicture(picture);
-                    surface.Canvas.Flush();
+                    if (!surface.ReadPixels(rgba, (IntPtr)p, _width * 4, 0, 0))
+                    {
+                        throw new InvalidOperationException("a frame could not be read");
+                    }
                 }
             }
 

@@ -35,7 +35,7 @@ public sealed class RenderTexture : Texture
         Format = format;
         var info = format == RenderTextureFormat.RGB565
             ? new SKImageInfo(width, height, SKColorType.Rgb565, SKAlphaType.Opaque)
-            : new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul);
+            : new SKImageInfo(width, height, SKImageInfo.PlatformColorType, SKAlphaType.Premul);
         _surface = SKSurface.Create(info) ?? throw new InvalidOperationException($"cannot allocate a {width} x {height} surface");
     }
 

@@ -41,6 +41,12 @@ public sealed class Texture2D : Texture
     {
         ArgumentNullException.ThrowIfNull(image);
         _image = image.IsLazyGenerated || image.IsTextureBacked ? image.ToRasterImage(true) : image;
+        if (_image.ColorType != SKImageInfo.PlatformColorType)
+        {
+            // Pictures in the platform's own pixel order draw several times faster than any other.
+            _image = ToPlatformPixels(_image);
+        }
+
         if (!ReferenceEquals(_image, image))
         {
             image.Dispose();
@@ -58,6 +64,19 @@ public sealed class Texture2D : Texture
     public SKImage Image => _image ?? throw new ObjectDisposedException(nameof(Texture2D));
 
     public bool IsDisposed => _image == null;
+
+    private static SKImage ToPlatformPixels(SKImage image)
+    {
+        var alpha = image.AlphaType == SKAlphaType.Opaque ? SKAlphaType.Opaque : SKAlphaType.Premul;
+        using var bitmap = new SKBitmap(new SKImageInfo(image.Width, image.Height, SKImageInfo.PlatformColorType, alpha));
+        if (!image.ReadPixels(bitmap.Info, bitmap.GetPixels(), bitmap.RowBytes, 0, 0))
+        {
+            return image;
+        }
+
+        bitmap.SetImmutable();
+        return SKImage.FromBitmap(bitmap) ?? image;
+    }
 
     /// <summary>Decodes PNG, JPEG, WebP or any format SkiaSharp reads.</summary>
     public static Texture2D FromBytes(ReadOnlySpan<byte> encoded)
@@ -94,7 +113,7 @@ public sealed class Texture2D : Texture
     /// <summary>A texture of one colour.</summary>
     public static Texture2D Solid(Color color, int width = 1, int height = 1)
     {
-        var info = new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul);
+        var info = new SKImageInfo(width, height, SKImageInfo.PlatformColorType, SKAlphaType.Premul);
         using var surface = SKSurface.Create(info) ?? throw new ArgumentException($"cannot make a {width} x {height} texture");
         surface.Canvas.Clear(color.ToSkColor());
         return new Texture2D(surface.Snapshot());

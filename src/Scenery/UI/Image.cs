@@ -97,8 +97,9 @@ public sealed class Image : Graphic
         }
 
         var dest = PreserveAspect ? FitInside(rect, Sprite.Width, Sprite.Height) : rect;
-        context.TintPaint(context.Color);
-        canvas.DrawImage(image, Sprite.SourceRect, dest, Sprite.Texture.Sampling, context.Paint);
+        var tinted = context.Tinted(image, context.Color);
+        context.Paint.Color = new SKColor(255, 255, 255, context.Color.ToSkColor().Alpha);
+        canvas.DrawImage(tinted, Sprite.SourceRect, dest, Sprite.Texture.Sampling, context.Paint);
     }
 
     internal static SKRect FitInside(SKRect rect, float width, float height)
