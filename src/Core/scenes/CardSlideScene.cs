@@ -51,6 +51,14 @@ public static class CardSlideScene
         var screenCanvas = screen.AddComponent<Canvas>();
         screenCanvas.SortOrder = 10;
         screen.AddComponent<CanvasScaler>().ReferenceResolution = new Vector2(720, 1280);
+
+        // The export screen covers the full-size output behind it: the framed preview and the progress show.
+        var backing = Stretched(screen, "Backing").AddComponent<Image>();
+        backing.Color = Color.FromHex("#1B1430");
+        var title = Placed(screen, "Title", 720, 90, new Vector2(0.5f, 1), new Vector2(0, -30)).AddComponent<Text>();
+        title.Value = "Making your movie";
+        title.FontSize = 40;
+        title.Alignment = TextAnchor.MiddleCenter;
         var frames = Stretched(screen, "Frames");
         var portrait = Frame(frames, "_Preview_PortraitFinalOutPut", 540, 960);
         var insta = Frame(frames, "_Preview_InstaPortraitFinalOutPut", 640, 800);

@@ -16,7 +16,7 @@ public static class WatermarkDialog
         Raylib.DrawRectangleRounded(box, 0.12f, 8, UiKit.Panel);
         var title = question == WatermarkQuestion.OnSave ? "Save without the watermark?" : "Remove the watermark?";
         ui.LabelCentered(title, new Rectangle(box.X, box.Y + 24, box.Width, 50), 32, UiKit.Ink);
-        ui.LabelCentered("The \"Glimmerly Tunes\" mark in the corner of your movie.", new Rectangle(box.X, box.Y + 86, box.Width, 40), 22, UiKit.Muted);
+        ui.LabelCentered("The mark in the corner of your movie.", new Rectangle(box.X, box.Y + 86, box.Width, 40), 22, UiKit.Muted);
         if (ui.Button(KeepLabel, new Rectangle(box.X + 40, box.Y + 180, 220, 64), primary: false))
         {
             return question == WatermarkQuestion.OnSave ? ("SaveVideoWithWatermark", string.Empty) : ("CheckWatermarkStatus", "False");
