@@ -12,11 +12,7 @@ public static class DefaultTrack
 
     public static string Install(Log log)
     {
-        var dataHome = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        if (string.IsNullOrEmpty(dataHome))
-        {
-            dataHome = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
-        }
+        var dataHome = Scenery.Host.MachineEnvironment.XdgFolder("XDG_DATA_HOME", ".local", "share");
 
         var target = Path.Combine(dataHome, "glimmerly-tunes", FileName);
         try

@@ -21,12 +21,7 @@ public sealed class DesktopSettings
 
     public static string ConfigDirectory()
     {
-        var config = Environment.GetEnvironmentVariable("XDG_CONFIG_HOME");
-        if (string.IsNullOrEmpty(config))
-        {
-            config = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".config");
-        }
-
+        var config = Scenery.Host.MachineEnvironment.XdgFolder("XDG_CONFIG_HOME", ".config");
         return Path.Combine(config, "glimmerly-tunes");
     }
 

@@ -22,7 +22,7 @@ public static class Program
             return 0;
         }
 
-        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        if (OperatingSystem.IsLinux() && Scenery.Host.MachineEnvironment.Variable("DISPLAY") == null && Scenery.Host.MachineEnvironment.Variable("WAYLAND_DISPLAY") == null)
         {
             Console.Error.WriteLine("glimmerly-desktop: no display to open a window on (DISPLAY is not set). Run it on a desktop, or under Xvfb: xvfb-run -a glimmerly-desktop");
             return 1;

@@ -4,7 +4,23 @@ using System.Text;
 
 namespace Glimmerly.Recorder;
 
-/// <summary>Finds Debian's ffmpeg and runs it with its error output kept for messages.</summary>
+/// <summary>What of a started ffmpeg's standard streams the caller reads or writes.</summary>
+[Flags]
+public enum FfmpegPipes
+{
+    None = 0,
+
+    /// <summary>Standard input is a pipe the caller writes (raw frames, samples).</summary>
+    Input = 1,
+
+    /// <summary>Standard output is a pipe the caller reads (decoded frames).</summary>
+    Output = 2,
+}
+
+/// <summary>
+/// Finds Debian's ffmpeg and runs it with its error output kept for messages. The one place that starts
+/// ffmpeg (and ffprobe) processes: the recorder, the host's music muxer and the video player all come here.
+/// </summary>
 public static class Ffmpeg
 {
     /// <summary>The environment variable that names the ffmpeg executable to use.</summary>
@@ -17,7 +33,7 @@ public static class Ffmpeg
     /// on PATH. Throws <see cref="RecorderException"/> naming the package to install when there is none.
     /// </summary>
     public static string Locate(string? explicitPath = null) =>
-        Locate(explicitPath, Environment.GetEnvironmentVariable(EnvironmentVariable), Environment.GetEnvironmentVariable("PATH"));
+        Locate(explicitPath, Scenery.Host.MachineEnvironment.Variable(EnvironmentVariable), Scenery.Host.MachineEnvironment.Variable("PATH"));
 
     /// <summary>The search of <see cref="Locate(string?)"/> with the environment given.</summary>
     internal static string Locate(string? explicitPath, string? fromEnvironment, string? searchPath)
@@ -86,12 +102,15 @@ public static class Ffmpeg
         return (File.GetUnixFileMode(path) & anyExecute) != 0;
     }
 
-    /// <summary>Starts ffmpeg with the arguments; stdin is a pipe when asked, stdout is discarded.</summary>
-    internal static FfmpegProcess Start(string ffmpeg, IEnumerable<string> arguments, bool pipeStdin)
+    /// <summary>
+    /// Starts ffmpeg (or ffprobe) with the arguments; the streams named in <paramref name="pipes"/> are the
+    /// caller's, standard output is discarded otherwise, and standard error is kept for messages.
+    /// </summary>
+    public static FfmpegProcess Start(string ffmpeg, IEnumerable<string> arguments, FfmpegPipes pipes = FfmpegPipes.None)
     {
         var info = new ProcessStartInfo(ffmpeg)
         {
-            RedirectStandardInput = pipeStdin,
+            RedirectStandardInput = pipes.HasFlag(FfmpegPipes.Input),
             RedirectStandardError = true,
             RedirectStandardOutput = true,
             UseShellExecute = false,
@@ -120,22 +139,44 @@ public static class Ffmpeg
         }
 
         process.BeginErrorReadLine();
-        process.BeginOutputReadLine();
+        if (!pipes.HasFlag(FfmpegPipes.Output))
+        {
+            process.BeginOutputReadLine();
+        }
+
         return new FfmpegProcess(process, tail);
     }
 
     /// <summary>Runs ffmpeg to its end; throws with its error output when it fails.</summary>
-    internal static void Run(string ffmpeg, IEnumerable<string> arguments, string what)
+    public static void Run(string ffmpeg, IEnumerable<string> arguments, string what)
     {
-        using var p = Start(ffmpeg, arguments, pipeStdin: false);
+        using var p = Start(ffmpeg, arguments);
         p.WaitAndCheck(what);
     }
 }
 
 /// <summary>A running ffmpeg and the tail of what it wrote to stderr.</summary>
-internal sealed class FfmpegProcess(Process process, ErrorTail tail) : IDisposable
+public sealed class FfmpegProcess : IDisposable
 {
+    private readonly Process process;
+    private readonly ErrorTail tail;
+
+    internal FfmpegProcess(Process process, ErrorTail tail)
+    {
+        this.process = process;
+        this.tail = tail;
+    }
+
+    /// <summary>Standard input, when it was asked for as a pipe.</summary>
     public Stream Input => process.StandardInput.BaseStream;
+
+    /// <summary>Standard output, when it was asked for as a pipe.</summary>
+    public Stream Output => process.StandardOutput.BaseStream;
+
+    public int ExitCode => process.ExitCode;
+
+    /// <summary>Waits for the end; true when it exited within the time.</summary>
+    public bool WaitForExit(TimeSpan timeout) => process.WaitForExit(timeout);
 
     public string ErrorOutput => tail.Text;
 

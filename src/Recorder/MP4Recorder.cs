@@ -183,7 +183,7 @@ public sealed class MP4Recorder : IMediaRecorder, IDisposable
                 _audio = new FileStream(_tempAudio, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1 << 16);
             }
 
-            _encoder = Ffmpeg.Start(_ffmpeg, VideoArguments(_tempVideo ?? _tempFinal, faststart: channelCount == 0), pipeStdin: true);
+            _encoder = Ffmpeg.Start(_ffmpeg, VideoArguments(_tempVideo ?? _tempFinal, faststart: channelCount == 0), FfmpegPipes.Input);
         }
         catch (Exception e)
         {

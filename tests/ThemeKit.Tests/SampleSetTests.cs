@@ -120,18 +120,15 @@ public sealed class SampleSetTests(SampleBuild build)
     public void A_missing_ffmpeg_is_a_clear_error_that_says_what_to_install()
     {
         var dir = Directory.CreateTempSubdirectory("themekit-noffmpeg").FullName;
-        var previous = Environment.GetEnvironmentVariable("FFMPEG");
-        Environment.SetEnvironmentVariable("FFMPEG", Path.Combine(dir, "no-such-ffmpeg"));
         try
         {
             var path = Path.Combine(dir, "song.mp3");
-            var e = Assert.Throws<InvalidOperationException>(() => Glimmerly.ThemeKit.Music.Mp3Encoder.Encode(new float[44100 * 2], path, "x"));
+            var e = Assert.Throws<InvalidOperationException>(() => Glimmerly.ThemeKit.Music.Mp3Encoder.Encode(new float[44100 * 2], path, "x", Path.Combine(dir, "no-such-ffmpeg")));
             Assert.Contains("apt-get install ffmpeg", e.Message, StringComparison.Ordinal);
             Assert.Empty(Directory.GetFiles(dir));
         }
         finally
         {
-            Environment.SetEnvironmentVariable("FFMPEG", previous);
             Directory.Delete(dir, recursive: true);
         }
     }

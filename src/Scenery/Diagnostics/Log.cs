@@ -57,7 +57,7 @@ public sealed class Log : IDisposable
 
     public void Write(LogLevel level, string message)
     {
-        var entry = new LogEntry(DateTime.Now, level, message);
+        var entry = new LogEntry(Host.MachineEnvironment.Now, level, message);
         lock (_gate)
         {
             _recent.Add(entry);

@@ -28,12 +28,7 @@ public sealed class Preferences
     /// <summary>The default place: the user's config directory.</summary>
     public static string DefaultFilePath()
     {
-        var config = Environment.GetEnvironmentVariable("XDG_CONFIG_HOME");
-        if (string.IsNullOrEmpty(config))
-        {
-            config = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".config");
-        }
-
+        var config = Host.MachineEnvironment.XdgFolder("XDG_CONFIG_HOME", ".config");
         return Path.Combine(config, "glimmerly-tunes", "preferences.json");
     }
 

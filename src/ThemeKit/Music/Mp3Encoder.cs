@@ -1,6 +1,5 @@
-using System.ComponentModel;
-using System.Diagnostics;
 using System.Runtime.InteropServices;
+using Glimmerly.Recorder;
 using Scenery.Audio;
 
 namespace Glimmerly.ThemeKit.Music;
@@ -13,65 +12,43 @@ public static class Mp3Encoder
 {
     public const int BitRate = 160;
 
-    /// <summary>The ffmpeg program: FFMPEG from the environment, else the one on PATH.</summary>
-    public static string Program => Environment.GetEnvironmentVariable("FFMPEG") is { Length: > 0 } configured ? configured : "ffmpeg";
-
-    public static void Encode(float[] interleavedStereo, string path, string title)
+    /// <summary>Encodes; <paramref name="ffmpeg"/> names the program, else the recorder's search finds it.</summary>
+    public static void Encode(float[] interleavedStereo, string path, string title, string? ffmpeg = null)
     {
         ArgumentNullException.ThrowIfNull(interleavedStereo);
         var full = Path.GetFullPath(path);
         var temp = Path.Combine(Path.GetDirectoryName(full)!, $".{Path.GetFileName(full)}.{Environment.ProcessId}.tmp");
-        var start = new ProcessStartInfo(Program)
-        {
-            RedirectStandardInput = true,
-            RedirectStandardError = true,
-            RedirectStandardOutput = true,
-            UseShellExecute = false,
-        };
-        foreach (var a in new[]
-        {
+        string[] arguments =
+        [
             "-hide_banner", "-nostdin", "-loglevel", "error", "-y",
             "-f", "f32le", "-ar", Synth.SampleRate.ToString(System.Globalization.CultureInfo.InvariantCulture), "-ac", "2", "-i", "pipe:0",
             "-c:a", "libmp3lame", "-b:a", $"{BitRate}k", "-ar", "44100", "-ac", "2",
             "-map_metadata", "-1", "-fflags", "+bitexact", "-flags:a", "+bitexact",
             "-id3v2_version", "3", "-metadata", $"title={title}", "-metadata", "artist=Glimmerly Tunes",
             "-f", "mp3", temp,
-        })
-        {
-            start.ArgumentList.Add(a);
-        }
-
-        Process process;
-        try
-        {
-            process = Process.Start(start) ?? throw new InvalidOperationException("ffmpeg did not start");
-        }
-        catch (Win32Exception e)
-        {
-            throw new InvalidOperationException($"ffmpeg was not found ({Program}: {e.Message}); install it with `apt-get install ffmpeg`, or set FFMPEG to its path", e);
-        }
+        ];
 
         try
         {
-            using (process)
+            using (var process = StartEncoder(ffmpeg, arguments))
             {
-                var errors = process.StandardError.ReadToEndAsync();
-                _ = process.StandardOutput.ReadToEndAsync();
                 try
                 {
-                    var stdin = process.StandardInput.BaseStream;
-                    stdin.Write(MemoryMarshal.AsBytes(interleavedStereo.AsSpan()));
-                    stdin.Close();
+                    process.Input.Write(MemoryMarshal.AsBytes(interleavedStereo.AsSpan()));
                 }
                 catch (IOException)
                 {
                     // ffmpeg stopped reading; its exit code and message below say why.
                 }
 
-                process.WaitForExit();
-                if (process.ExitCode != 0 || !File.Exists(temp))
+                process.CloseInput();
+                try
                 {
-                    throw new InvalidOperationException($"ffmpeg could not encode {Path.GetFileName(path)} (exit {process.ExitCode}): {errors.Result.Trim()}");
+                    process.WaitAndCheck($"ffmpeg could not encode {Path.GetFileName(path)}");
+                }
+                catch (RecorderException e)
+                {
+                    throw new InvalidOperationException(e.Message, e);
                 }
             }
 
@@ -91,6 +68,18 @@ public static class Mp3Encoder
             {
                 File.Delete(temp);
             }
+        }
+    }
+
+    private static FfmpegProcess StartEncoder(string? ffmpeg, string[] arguments)
+    {
+        try
+        {
+            return Ffmpeg.Start(Ffmpeg.Locate(ffmpeg), arguments, FfmpegPipes.Input);
+        }
+        catch (RecorderException e)
+        {
+            throw new InvalidOperationException(e.Message, e);
         }
     }
 }
