@@ -1,6 +1,6 @@
 using System.Globalization;
-using Glimmerly.Cli.Hosting;
 using Glimmerly.Desktop.Screens;
+using Glimmerly.Hosting;
 using GlimmerlyTunes;
 using GlimmerlyTunes.Scenes;
 using Raylib_cs;
@@ -30,10 +30,10 @@ public sealed class DesktopApp
     private ThemeStore _store = null!;
     private string? _themeName;
     private string? _shapeCode = "1";
-    private bool _themeShown;
     private PhotoPicker _musicPicker = null!;
     private MusicWindow? _musicWindow;
     private VideoPlayer? _player;
+    private MovieSession? _session;
 
     public DesktopApp(DesktopOptions options) => _options = options;
 
@@ -46,13 +46,22 @@ public sealed class DesktopApp
 
         using var log = new Log(Path.Combine(DesktopSettings.ConfigDirectory(), "glimmerly-desktop.log"));
         var host = new DesktopHost(_screens, log);
-        using var engine = new Engine(new EngineOptions
+        var themesDir = ThemeCatalog.FindThemesDirectory(_options.ThemesDirectory ?? settings.ThemesDirectory);
+        using var session = new MovieSession(new SessionOptions
         {
             Host = host,
+            VideoDirectory = videos,
+            PictureDirectory = pictures,
+            ApiLevel = apiLevel,
             Log = log,
             Preferences = new Preferences(Preferences.DefaultFilePath(), log),
+
+            // The window keeps drawing the camera's own target while it records, so its preview stays live.
+            Settings = new CoreSettings { DefaultTrackPath = DefaultTrack.Install(log, themesDir), ParallelFrames = false },
         });
-        engine.Screen.SetResolution(720, 1280, false);
+        var engine = session.Engine;
+        _session = session;
+        TellFailures(session);
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
@@ -74,9 +83,6 @@ public sealed class DesktopApp
             log.Warning("no sound device: the preview plays silently");
         }
 
-        MusicSettings.DefaultTrackPath = DefaultTrack.Install(log);
-        Glimmerly.RecorderSettings.ParallelFrames = false;
-        var themesDir = ThemeCatalog.FindThemesDirectory(_options.ThemesDirectory ?? settings.ThemesDirectory);
         var themes = themesDir == null ? [] : ThemeCatalog.Load(themesDir, warning => log.Warning(warning));
         log.Info($"themes folder {themesDir ?? "(none)"}: {themes.Count} themes");
         _store = new ThemeStore(themes);
@@ -84,8 +90,6 @@ public sealed class DesktopApp
         _musicPicker = new PhotoPicker(_options.MusicFolder ?? Environment.GetFolderPath(Environment.SpecialFolder.MyMusic), music: true);
         var exportDriver = new FixedStepDriver(engine);
         var driver = new RealTimeDriver(engine);
-        CoreScenes.Start(engine);
-        var startupSent = false;
         var frame = 0;
         var exitCode = 0;
 
@@ -111,7 +115,7 @@ public sealed class DesktopApp
                 var dropped = Raylib.GetDroppedFiles().Where(PhotoPicker.IsPicture).ToList();
                 if (dropped.Count > 0)
                 {
-                    UsePhotos(engine, dropped);
+                    UsePhotos(dropped);
                 }
             }
 
@@ -134,15 +138,6 @@ public sealed class DesktopApp
 
             host.RunUiWork();
             speakers.Pump();
-
-            // The start-up values go to the editor once it has told the host it is ready.
-            if (_screens.CoreReady && !startupSent)
-            {
-                engine.Messages.Send("SplaceDataDownload", "saveDirectoryPath", videos);
-                engine.Messages.Send("SplaceDataDownload", "SaveImageDirectoryPath", pictures);
-                engine.Messages.Send("SplaceDataDownload", "checkAndroidVersion", apiLevel.ToString(CultureInfo.InvariantCulture));
-                startupSent = true;
-            }
 
             _screens.Toasts.Now = Raylib.GetTime();
             view.Upload();
@@ -182,7 +177,7 @@ public sealed class DesktopApp
         if (_screens.VideoToPlay is { } movie && _player?.Path_ != movie)
         {
             _player?.Dispose();
-            _player = new VideoPlayer(movie);
+            _player = new VideoPlayer(movie, Session.Settings.FfmpegPath);
         }
 
         if (_player != null)
@@ -215,7 +210,7 @@ public sealed class DesktopApp
             var action = EditorPanels.Draw(ui, TitleBarHeight, _photos.Count, _themeName, _shapeCode, w, code =>
             {
                 _shapeCode = code;
-                engine.Messages.Send("MovieBundelDow", "changePreviewSize", code);
+                Session.SetShape(int.Parse(code, CultureInfo.InvariantCulture));
             });
             switch (action)
             {
@@ -229,13 +224,13 @@ public sealed class DesktopApp
                     _musicPicker.IsOpen = true;
                     break;
                 case PanelAction.Save:
-                    engine.Messages.Send("VideoMakerData", "RemoveWatermarkOnSave");
+                    Session.Save();
                     break;
                 case PanelAction.PauseSound:
-                    engine.Messages.Send("VideoMakerData", "pauseSound");
+                    Session.PauseSound();
                     break;
                 case PanelAction.ResumeSound:
-                    engine.Messages.Send("VideoMakerData", "resumeSound");
+                    Session.ResumeSound();
                     break;
             }
 
@@ -246,9 +241,9 @@ public sealed class DesktopApp
 
             if (_musicWindow != null && _musicWindow.Draw(ui, w, h) is { } window)
             {
-                if (window.Length > 0)
+                if (window.Choice is var (track, start, end))
                 {
-                    engine.Messages.Send("MusicSelectFromSDCard", "GetSelectedMusicPath", window);
+                    Session.SetMusic(track, start, end);
                 }
 
                 _musicWindow = null;
@@ -262,19 +257,19 @@ public sealed class DesktopApp
 
             if (_picker.IsOpen && _picker.Draw(ui, w, h) is { } picked)
             {
-                UsePhotos(engine, picked);
+                UsePhotos(picked);
             }
 
             if (_store.IsOpen && _store.Draw(ui, w, h) is { } theme)
             {
-                ChooseTheme(engine, theme);
+                ChooseTheme(theme);
             }
 
             if (_screens.LeaveDialogOpen && LeaveDialog.Draw(ui, w, h) is { } answer)
             {
                 // The dialog closes on the user's choice; the core only hears the answer.
                 _screens.LeaveDialogOpen = false;
-                engine.Messages.Send("SplaceDataDownload", answer);
+                Session.AnswerLeave(stay: answer == "Stayhere");
             }
         }
 
@@ -286,35 +281,32 @@ public sealed class DesktopApp
         Overlays.Toasts(ui, _screens.Toasts.Visible, w, h);
     }
 
+    private MovieSession Session => _session!;
+
     /// <summary>Hands the chosen photos to the core: a first choice sets the list, later ones reselect.</summary>
-    private void UsePhotos(Engine engine, IReadOnlyList<string> photos)
+    private void UsePhotos(IReadOnlyList<string> photos)
     {
         _photos.Clear();
         _photos.AddRange(photos.Select(Path.GetFullPath));
-        var list = string.Join('?', _photos);
-        if (_themeShown)
-        {
-            engine.Messages.Send("MovieBundelDow", "reselectedImagesPath", list);
-        }
-        else
-        {
-            engine.Messages.Send("MovieBundelDow", "SetPath", list);
-        }
+        Session.SetPhotos(_photos);
     }
 
     /// <summary>The first theme is selected; later ones switch while photos stay loaded.</summary>
-    private void ChooseTheme(Engine engine, InstalledTheme theme)
+    private void ChooseTheme(InstalledTheme theme)
     {
-        var operation = _themeShown && _photos.Count > 0 ? "changeTheme" : "selectThemeFromAndroidStorage";
-        engine.Messages.Send("MovieBundelDow", operation, theme.DescriptorJson());
+        Session.ChooseTheme(theme, hasPhotos: _photos.Count > 0);
         _themeName = theme.Name;
-        _themeShown = true;
-        _shapeCode = theme.Kind switch
-        {
-            "8" or "9" => "0",
-            "6" or "7" => "7",
-            _ => "1",
-        };
+        _shapeCode = OutputShapes.SizeCodeForThemeKind(theme.Kind);
+    }
+
+    /// <summary>What the core could not do reaches the user as a toast; a failed export is already back in the editor.</summary>
+    private void TellFailures(MovieSession session)
+    {
+        session.ThemeFailed += reason => _screens.Toasts.Show("The theme could not be loaded: " + reason, 5);
+        session.MusicFailed += reason => _screens.Toasts.Show("The music could not be loaded: " + reason, 5);
+        session.RecordingFailed += reason => _screens.Toasts.Show("The movie could not be made: " + reason, 6);
+        session.StillFailed += reason => _screens.Toasts.Show("The picture could not be saved: " + reason, 6);
+        session.RecordingFinished += path => _screens.VideoToPlay = path;
     }
 
     /// <summary>The mouse stands for touch on the core's screen while no host screen is on top.</summary>

@@ -19,9 +19,6 @@ public sealed class HostScreens
     /// <summary>A finished movie for the video player.</summary>
     public string? VideoToPlay { get; set; }
 
-    /// <summary>The music the core asked the host to add to a silent recording (older devices).</summary>
-    public string[]? SongForVideo { get; set; }
-
     public ToastTray Toasts { get; } = new();
 
     /// <summary>Set by the window to the system clipboard; kept here too so it can be shown and tested.</summary>

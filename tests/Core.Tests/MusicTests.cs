@@ -7,14 +7,14 @@ public sealed class MusicTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("music").FullName;
 
-    public MusicTests() => MusicSelectFromSDCard.RequestFile = path => MusicFileRequest.Done(path, File.Exists(path) ? Tone(path, 20) : null, "missing");
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
 
-    public void Dispose()
+    /// <summary>The core with music that "decodes" at once: a silent clip for every file that exists.</summary>
+    private static CoreFixture Core(string defaultTrack = CoreSettings.DeviceDefaultTrackPath) => new(settings: new CoreSettings
     {
-        MusicSelectFromSDCard.RequestFile = MusicFileRequest.Start;
-        MusicSettings.DefaultTrackPath = MusicSettings.DeviceDefaultTrackPath;
-        Directory.Delete(_dir, recursive: true);
-    }
+        RequestMusic = path => MusicFileRequest.Done(path, File.Exists(path) ? Tone(path, 20) : null, "missing"),
+        DefaultTrackPath = defaultTrack,
+    });
 
     private static AudioClip Tone(string name, float seconds) => new(Path.GetFileName(name), new float[(int)(44100 * seconds) * 2], 44100, 2);
 
@@ -28,7 +28,7 @@ public sealed class MusicTests : IDisposable
     [Fact]
     public void A_theme_song_plays_its_whole_length_and_restarts_at_the_end()
     {
-        using var core = new CoreFixture();
+        using var core = Core();
         core.Editor.MovieAudioPath = Song();
         var music = MusicSelectFromSDCard.instance!;
 
@@ -48,7 +48,7 @@ public sealed class MusicTests : IDisposable
     [Fact]
     public void The_window_loop_counts_game_time_and_stands_still_when_time_is_frozen()
     {
-        using var core = new CoreFixture();
+        using var core = Core();
         core.Send("MusicSelectFromSDCard", "GetSelectedMusicPath", Song("mine.mp3") + "?10?25");
         core.Driver.Step();
         var music = MusicSelectFromSDCard.instance!;
@@ -68,7 +68,7 @@ public sealed class MusicTests : IDisposable
     [Fact]
     public void A_window_past_the_end_of_the_track_keeps_counting_and_restarts_at_the_end_time()
     {
-        using var core = new CoreFixture();
+        using var core = Core();
         core.Send("MusicSelectFromSDCard", "GetSelectedMusicPath", Song("mine.mp3") + "?15?30");
         core.Driver.Step();
         var music = MusicSelectFromSDCard.instance!;
@@ -85,8 +85,7 @@ public sealed class MusicTests : IDisposable
     [Fact]
     public void A_missing_file_still_plays_and_switches_later_loads_to_the_default_track()
     {
-        using var core = new CoreFixture();
-        MusicSettings.DefaultTrackPath = "/app/data/Perception.mp3";
+        using var core = Core("/app/data/Perception.mp3");
         core.Editor.MovieAudioPath = Path.Combine(_dir, "gone.mp3");
 
         MusicSelectFromSDCard.instance!.LoadMovieMusic();
@@ -103,7 +102,7 @@ public sealed class MusicTests : IDisposable
     [InlineData("")]
     public void A_bad_pick_is_logged_and_hides_the_progress_indicator_again(string argument)
     {
-        using var core = new CoreFixture();
+        using var core = Core();
 
         core.Send("MusicSelectFromSDCard", "GetSelectedMusicPath", argument);
         core.Driver.Run(2);
@@ -116,7 +115,7 @@ public sealed class MusicTests : IDisposable
     [Fact]
     public void Picking_a_file_restarts_a_downloaded_theme_with_the_music()
     {
-        using var core = new CoreFixture();
+        using var core = Core();
         core.App.DownloadAsset = true;
         core.App.SpamMovieTheme = CoreFixture.ThemeTemplate("Kept");
         var before = core.Engine.Instantiate(core.App.SpamMovieTheme, core.Engine.FindWithTag("Canvas"));

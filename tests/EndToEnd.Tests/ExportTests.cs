@@ -2,8 +2,6 @@ using System.Diagnostics;
 using System.Globalization;
 using Glimmerly.Cli.Commands;
 
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
-
 namespace EndToEnd.Tests;
 
 /// <summary>Real MP4s made through ffmpeg by the core, checked with ffprobe.</summary>
@@ -89,20 +87,11 @@ public sealed class ExportTests : IDisposable
         Assert.Equal(1, exit);
         Assert.Contains("cannot be written", err);
 
-        var previous = Glimmerly.RecorderSettings.FfmpegPath;
-        Glimmerly.RecorderSettings.FfmpegPath = Path.Combine(_dir, "no-ffmpeg-here");
-        try
-        {
-            var outDir = Path.Combine(_dir, "noffmpeg");
-            var (code, _, error) = Render("--out", outDir, "-q");
-            Assert.Equal(1, code);
-            Assert.Contains("ffmpeg", error);
-            Assert.Empty(Directory.GetFiles(outDir));
-        }
-        finally
-        {
-            Glimmerly.RecorderSettings.FfmpegPath = previous;
-        }
+        var outDir = Path.Combine(_dir, "noffmpeg");
+        var (code, _, error) = Render("--out", outDir, "-q", "--ffmpeg", Path.Combine(_dir, "no-ffmpeg-here"));
+        Assert.Equal(1, code);
+        Assert.Contains("ffmpeg", error);
+        Assert.Empty(Directory.GetFiles(outDir));
     }
 
     [Theory]

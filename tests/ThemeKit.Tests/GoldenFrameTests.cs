@@ -32,36 +32,7 @@ public sealed class GoldenFrameTests(SampleBuild build)
         var file = $"{theme.Record["GameobjectName"]}-{seconds:0.0}s".Replace('.', '_') + ".png";
         using var actual = Render(theme.PackagePath, theme.Record["GameobjectName"]!.ToString(), seconds);
         var reference = Path.Combine(GoldenDirectory(), file);
-        if (!File.Exists(reference) || Environment.GetEnvironmentVariable("THEMEKIT_UPDATE_GOLDEN") == "1")
-        {
-            File.WriteAllBytes(reference, ThemeRenderer.Png(actual));
-            Assert.Fail($"wrote a new reference to {reference}; look at it and commit it");
-        }
-
-        using var expected = SKBitmap.Decode(reference);
-        Assert.Equal((expected.Width, expected.Height), (actual.Width, actual.Height));
-        using var diff = new SKBitmap(actual.Width, actual.Height);
-        var bad = 0;
-        for (var y = 0; y < actual.Height; y++)
-        {
-            for (var x = 0; x < actual.Width; x++)
-            {
-                var a = actual.GetPixel(x, y);
-                var e = expected.GetPixel(x, y);
-                var d = Math.Max(Math.Max(Math.Abs(a.Red - e.Red), Math.Abs(a.Green - e.Green)), Math.Abs(a.Blue - e.Blue));
-                bad += d > Tolerance ? 1 : 0;
-                diff.SetPixel(x, y, d > Tolerance ? SKColors.Magenta : new SKColor((byte)Math.Min(255, d * 4), (byte)Math.Min(255, d * 4), (byte)Math.Min(255, d * 4)));
-            }
-        }
-
-        if (bad > AllowedShare * actual.Width * actual.Height)
-        {
-            var outDir = Path.Combine(AppContext.BaseDirectory, "golden-failures");
-            Directory.CreateDirectory(outDir);
-            File.WriteAllBytes(Path.Combine(outDir, file.Replace(".png", ".actual.png", StringComparison.Ordinal)), ThemeRenderer.Png(actual));
-            File.WriteAllBytes(Path.Combine(outDir, file.Replace(".png", ".diff.png", StringComparison.Ordinal)), ThemeRenderer.Png(diff));
-            Assert.Fail($"{bad} pixels differ from {reference} by more than {Tolerance}; actual and diff images are in {outDir}");
-        }
+        TestSupport.GoldenImage.AssertMatches(actual, reference, new TestSupport.GoldenTolerance(Tolerance, AllowedShare, CompareAlpha: false), "THEMEKIT_UPDATE_GOLDEN");
     }
 
     private SKBitmap Render(string packagePath, string root, float seconds)

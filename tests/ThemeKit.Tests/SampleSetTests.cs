@@ -1,5 +1,5 @@
 using System.Security.Cryptography;
-using Glimmerly.Cli.Hosting;
+using Glimmerly.Hosting;
 using Glimmerly.ThemeKit;
 using Glimmerly.ThemeKit.Demo;
 using GlimmerlyTunes;

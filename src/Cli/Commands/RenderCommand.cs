@@ -1,8 +1,6 @@
-using System.Globalization;
-using Glimmerly.Cli.Hosting;
+using Glimmerly.Hosting;
 using GlimmerlyTunes;
 using Scenery.Audio;
-using Scenery.SceneGraph;
 
 namespace Glimmerly.Cli.Commands;
 
@@ -167,12 +165,13 @@ public sealed class RenderJob
         var work = Directory.CreateTempSubdirectory("glimmerly-render").FullName;
         try
         {
+            var settings = new CoreSettings { FfmpegPath = Options.Ffmpeg };
             if (DefaultTrack != null)
             {
-                MusicSettings.DefaultTrackPath = DefaultTrack;
+                settings = settings with { DefaultTrackPath = DefaultTrack };
             }
 
-            using var session = new HeadlessSession(OutputDirectory, OutputDirectory, Options.ApiLevel, Path.Combine(work, "preferences.json"));
+            using var session = new HeadlessSession(OutputDirectory, OutputDirectory, Options.ApiLevel, Path.Combine(work, "preferences.json"), settings: settings);
             return Drive(session, progress);
         }
         finally
@@ -183,108 +182,76 @@ public sealed class RenderJob
 
     private string Drive(HeadlessSession s, ProgressReporter? progress)
     {
+        var session = s.Session;
+        var outcome = s.Outcomes;
         progress?.Stage($"Theme \"{Theme.Name}\" with {Photos.Count} photo{(Photos.Count == 1 ? "" : "s")}");
-        s.Send("MovieBundelDow", "SetPath", string.Join('?', Photos));
-        s.Send("MovieBundelDow", "selectThemeFromAndroidStorage", Theme.DescriptorJson());
-        var loaded = s.WaitFor(() => FailureInLog(s) != null || (s.App.showPreview.Exists() && VideoImageLoop.instance.Exists() && !s.Host.ProgressShown && MusicSelectFromSDCard.instance?.isSoundPlaying == true), TimeSpan.FromMinutes(2));
-        if (FailureInLog(s) is { } loadError)
+        session.SetPhotos(Photos);
+        session.ChooseTheme(Theme, hasPhotos: true);
+        if (!s.WaitFor(() => outcome.ThemeFailure != null || (outcome.ThemeSettled && outcome.MusicSettled), TimeSpan.FromMinutes(2)))
         {
-            throw new RenderException($"the theme could not be loaded: {loadError}");
+            throw new RenderException("the theme did not load in time");
         }
 
-        if (!loaded)
+        if (outcome.ThemeFailure is { } themeError)
         {
-            throw new RenderException($"the theme did not load in time (preview {s.App.showPreview.Exists()}, player {VideoImageLoop.instance.Exists()}, progress shown {s.Host.ProgressShown}); the last log lines: " + string.Join(" | ", s.Log.Entries.TakeLast(12).Select(e => e.Message)));
+            throw new RenderException($"the theme could not be loaded: {themeError}");
+        }
+
+        if (outcome.MusicFailure is { } songError)
+        {
+            throw new RenderException($"the theme's music could not be played: {songError}");
         }
 
         if (Options.Music is { } music)
         {
-            var end = Options.End ?? TrackLength(music);
-            var argument = string.Join('?', Path.GetFullPath(music), (Options.Start ?? 0).ToString(CultureInfo.InvariantCulture), end.ToString(CultureInfo.InvariantCulture));
-            s.Send("MusicSelectFromSDCard", "GetSelectedMusicPath", argument);
-            s.Driver.Step();
-            s.WaitFor(() => !s.Host.ProgressShown && MusicSelectFromSDCard.instance?.isSoundPlaying == true && s.App.showPreview.Exists(), TimeSpan.FromMinutes(2));
+            outcome.ClearMusic();
+            session.SetMusic(music, Options.Start ?? 0, Options.End ?? TrackLength(music));
+            if (!s.WaitFor(() => outcome.MusicSettled, TimeSpan.FromMinutes(2)))
+            {
+                throw new RenderException("the music did not load in time");
+            }
+
+            if (outcome.MusicFailure is { } musicError)
+            {
+                throw new RenderException(musicError);
+            }
         }
 
         if (Options.SizeCode != 1)
         {
-            s.Send("MovieBundelDow", "changePreviewSize", Options.SizeCode.ToString(CultureInfo.InvariantCulture));
+            session.SetShape(Options.SizeCode);
         }
 
         if (!Options.Watermark)
         {
-            s.Send("VideoMakerData", "CheckWatermarkStatus", "True");
+            session.SetWatermarkRemoved(true);
         }
 
-        string? muxed = null;
-        string? muxError = null;
-        string[]? song = null;
-        s.Host.Answer("OpenWaterMarkRemoveDailog", _ => s.Send("VideoMakerData", "SaveVideoWithWatermark", string.Empty));
-        s.Host.Answer("prepareSongForCreateVideo", call => song = [.. call.Args]);
-        s.Host.Answer("completeVideoRecording", call =>
-        {
-            // The older-device path: the host adds the music to the silent recording itself.
-            if (song is not { Length: >= 5 } args)
-            {
-                muxError = "the core did not say which music to add";
-                return;
-            }
+        s.Host.Answer("OpenWaterMarkRemoveDailog", _ => session.SaveWithWatermark());
+        outcome.ClearExport();
+        session.Save();
 
-            muxError = MusicMuxer.Mux(call.Args[0], args[4], float.Parse(args[2], CultureInfo.InvariantCulture), float.Parse(args[3], CultureInfo.InvariantCulture), call.Args[1], Glimmerly.RecorderSettings.FfmpegPath);
-            if (muxError == null)
-            {
-                File.Delete(call.Args[0]);
-                muxed = call.Args[1];
-            }
-        });
-        s.Send("VideoMakerData", "RemoveWatermarkOnSave");
-
-        Exception? failure = null;
-        ReplayCam? watched = null;
         var seconds = Math.Max(1, (s.App.VideoMinutes * 60) + s.App.VideoSeconds);
         progress?.Stage($"Recording {seconds} s at {FrameSize()}");
-        bool Finished() => failure != null || muxError != null || muxed != null || s.Host.CountOf("GoToVideoPlayer") > 0 || movieSpam.instance?.LoadFailed == true;
-        void Watch(long frame)
+        void Report(long frame) => progress?.Report(outcome.Percent);
+        if (!s.WaitFor(() => outcome.ExportSettled || session.IsExporting, TimeSpan.FromSeconds(30), Report))
         {
-            if (ReplayCam.instance is { } cam && cam != watched)
-            {
-                watched = cam;
-                cam.RecordingEnded += (_, error) => failure ??= error;
-            }
-
-            if (VideoRendararProgress.instance is { } bar)
-            {
-                progress?.Report(bar.Percent);
-            }
+            throw new RenderException("the export did not start");
         }
 
-        // The recording runs flat out on the fixed step; finishing the file and the return to the editor
-        // wait on ffmpeg, so that part is measured in wall time.
-        var recorded = s.RunUntil(() => Finished() || (watched != null && !watched.IsRecording && watched.videoRecorder != null), (seconds + 30) * 30, Watch);
-        var done = recorded && s.WaitFor(Finished, TimeSpan.FromMinutes(5), Watch);
-
-        if (failure != null)
-        {
-            throw new RenderException("the recording failed: " + failure.Message);
-        }
-
-        if (muxError != null)
-        {
-            throw new RenderException(muxError);
-        }
-
-        if (movieSpam.instance?.LoadFailed == true)
-        {
-            throw new RenderException("the export could not start: " + (FailureInLog(s) ?? "the theme could not be instantiated"));
-        }
-
-        if (!done)
+        // The recording runs flat out on the fixed step; finishing the file waits on ffmpeg in wall time.
+        if (!s.WaitFor(() => outcome.ExportSettled, TimeSpan.FromMinutes(5) + TimeSpan.FromSeconds(seconds * 2), Report))
         {
             throw new RenderException("the recording did not finish in time");
         }
 
+        if (outcome.RecordingFailure is { } failure)
+        {
+            throw new RenderException("the recording failed: " + failure);
+        }
+
         progress?.Report(100);
-        var result = muxed ?? s.Host.Calls.Last(c => c.Method == "GoToVideoPlayer").Args[0];
+        var result = outcome.Recording ?? throw new RenderException("the export made a still picture, not a movie");
         if (OutputFile != null)
         {
             File.Move(result, OutputFile, overwrite: false);
@@ -296,13 +263,9 @@ public sealed class RenderJob
 
     private string FrameSize()
     {
-        var shape = OutputShapes.ForCode(Options.SizeCode) ?? OutputShape.Portrait;
-        var (w, h) = OutputShapes.FrameSize(shape);
+        var (w, h) = OutputShapes.FrameSize(Options.SizeCode);
         return $"{w} x {h}";
     }
-
-    private static string? FailureInLog(HeadlessSession s) =>
-        s.Log.Entries.Select(e => e.Message).FirstOrDefault(m => m.StartsWith("KVT Error", StringComparison.Ordinal) || m.StartsWith("KVT Theme EX", StringComparison.Ordinal) || m.StartsWith("KVT recording failed", StringComparison.Ordinal));
 
     private static float TrackLength(string path)
     {

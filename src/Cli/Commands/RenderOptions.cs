@@ -21,6 +21,7 @@ public sealed class RenderOptions
           --no-watermark        leave the watermark out
           --api-level N         device API level (default 24; below 24 the music is added afterwards)
           --out FILE|DIR        the output file (.mp4) or folder (default: ./out/)
+          --ffmpeg FILE         the ffmpeg program (default: GLIMMERLY_FFMPEG, else ffmpeg on PATH)
           -q, --quiet           no progress output
           -h, --help            show this help
 
@@ -46,6 +47,8 @@ public sealed class RenderOptions
     public int ApiLevel { get; private set; } = 24;
 
     public string Out { get; private set; } = "out";
+
+    public string? Ffmpeg { get; private set; }
 
     public bool Quiet { get; private set; }
 
@@ -111,6 +114,9 @@ public sealed class RenderOptions
                     break;
                 case "--out":
                     o.Out = Value();
+                    break;
+                case "--ffmpeg":
+                    o.Ffmpeg = Value();
                     break;
                 case "-q" or "--quiet":
                     o.Quiet = true;

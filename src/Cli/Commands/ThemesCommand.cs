@@ -1,4 +1,4 @@
-using Glimmerly.Cli.Hosting;
+using Glimmerly.Hosting;
 
 namespace Glimmerly.Cli.Commands;
 

@@ -11,6 +11,7 @@ namespace GlimmerlyTunes;
 /// </summary>
 public sealed class SplaceDataDownload : Component
 {
+    [ThreadStatic]
     public static SplaceDataDownload? instance;
 
     /// <summary>The host's leave dialog is open.</summary>

@@ -13,12 +13,15 @@ namespace GlimmerlyTunes;
 /// </summary>
 public sealed partial class VideoMakerData : Component
 {
+    [ThreadStatic]
     public static VideoMakerData? instance;
 
     /// <summary>The movie texts; static so that the export scene can read them.</summary>
+    [ThreadStatic]
     public static moviedetails? moviedata;
 
     /// <summary>The photos as pictures, in path order; shared with the theme players and the export scene.</summary>
+    [ThreadStatic]
     public static List<Sprite>? Card_GetImages;
 
     public List<SceneObject> DefalutAppMovie = [];
@@ -64,9 +67,6 @@ public sealed partial class VideoMakerData : Component
         "January", "February", "March", "April", "May", "June",
         "July", "August", "September", "October", "November", "December",
     ];
-
-    /// <summary>Today's date as the movie texts show it; tests pin it.</summary>
-    public static Func<DateTime> Today = () => DateTime.Now;
 
     protected override void Awake()
     {
@@ -123,7 +123,7 @@ public sealed partial class VideoMakerData : Component
     /// <summary>New movie texts with today's date.</summary>
     public void InitilizeMovieData()
     {
-        var today = Today();
+        var today = CoreSettings.Of(Engine).Clock();
         moviedata = new moviedetails
         {
             Bdate = today.Day.ToString(CultureInfo.InvariantCulture),
@@ -398,7 +398,7 @@ public sealed partial class VideoMakerData : Component
 
                 if (MovieBundelDow.HasMp3Song(this))
                 {
-                    MovieAudioPath = MusicSettings.DefaultTrackPath;
+                    MovieAudioPath = CoreSettings.Of(Engine).DefaultTrackPath;
                     MusicSelectFromSDCard.instance?.LoadMovieMusic();
                 }
             }

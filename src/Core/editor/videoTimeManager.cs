@@ -7,6 +7,7 @@ namespace GlimmerlyTunes;
 /// <summary>The editor's seek bar under the preview (elapsed and total time) and the grid's edit buttons.</summary>
 public sealed class videoTimeManager : Component
 {
+    [ThreadStatic]
     public static videoTimeManager? instance;
 
     /// <summary>Length of the movie in seconds.</summary>

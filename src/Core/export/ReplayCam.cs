@@ -16,6 +16,7 @@ namespace Glimmerly;
 /// </summary>
 public sealed class ReplayCam : Component
 {
+    [ThreadStatic]
     public static ReplayCam? instance;
 
     public int videoWidth = 1280;
@@ -40,9 +41,6 @@ public sealed class ReplayCam : Component
 
     /// <summary>The export scene's objects the driver sets up; filled by the scene.</summary>
     public movieSpam? Scene;
-
-    /// <summary>Raised on the main thread when a recording ends: the file path, or the failure.</summary>
-    public event Action<string?, Exception?>? RecordingEnded;
 
     private static VideoMakerData? Editor => VideoMakerData.instance;
 
@@ -125,7 +123,10 @@ public sealed class ReplayCam : Component
         catch (Exception e)
         {
             Engine.Log.Info("KVT videoRecorder : " + e.Message);
-            EndWith(null, e);
+            EndWithFailure(e);
+
+            // Without a recorder there is nothing to capture: no frames, no music playing for nobody.
+            return;
         }
 
         try
@@ -295,7 +296,7 @@ public sealed class ReplayCam : Component
             StartRoutine(WaitForComplateVideorecord(), nameof(WaitForComplateVideorecord));
         }
 
-        RecordingEnded?.Invoke(path, null);
+        CoreEvents.Of(Engine).OnRecordingFinished(path, recordMicrophone);
     }
 
     public void PlayAudio()
@@ -355,7 +356,7 @@ public sealed class ReplayCam : Component
     private void StartFrameCapture()
     {
         var camera = Scene!.MainCam!;
-        if (RecorderSettings.ParallelFrames)
+        if (CoreSettings.Of(Engine).ParallelFrames)
         {
             pictureInput = new PictureCameraInput(videoRecorder!, Clock!, camera);
         }
@@ -382,7 +383,8 @@ public sealed class ReplayCam : Component
         }
 
         Directory.CreateDirectory(directory);
-        var stamp = OutputNames.VideoStamp(OutputNames.Now());
+        var settings = CoreSettings.Of(Engine);
+        var stamp = OutputNames.VideoStamp(settings.Clock());
         app.videopathFinal = OutputNames.Unique(directory + "Glimmerly-" + stamp + ".mp4");
         app.videofileName = OutputNames.Unique(directory + "Tarnwick-Glimmerly-" + stamp + ".mp4");
         var engine = Engine;
@@ -393,28 +395,27 @@ public sealed class ReplayCam : Component
             sampleRate,
             channels,
             path => engine.MainThread.Post(() => OnReplay(path)),
-            RecorderSettings.Bitrate,
+            settings.Bitrate,
             2,
             app.videopathFinal,
             new MP4RecorderOptions
             {
-                FfmpegPath = RecorderSettings.FfmpegPath,
-                OnFailed = e => engine.MainThread.Post(() => EndWith(null, e)),
+                FfmpegPath = settings.FfmpegPath,
+                OnFailed = e => engine.MainThread.Post(() => EndWithFailure(e)),
             });
     }
 
-    private void EndWith(string? path, Exception? failure)
+    /// <summary>The recording cannot go on: stop capturing, tell the host, and go back to the editor.</summary>
+    private void EndWithFailure(Exception failure)
     {
-        if (failure != null)
-        {
-            Engine.Log.Info("KVT recording failed : " + failure.Message);
-            IsRecording = false;
-            isSoundPlaying = false;
-            StopFrameCapture();
-            audioInput?.Dispose();
-        }
-
-        RecordingEnded?.Invoke(path, failure);
+        Engine.Log.Info("KVT recording failed : " + failure.Message);
+        IsRecording = false;
+        isSoundPlaying = false;
+        StopFrameCapture();
+        audioInput?.Dispose();
+        microphoneSource?.Stop();
+        CoreEvents.Of(Engine).OnRecordingFailed(failure.Message);
+        MovieAudioLode.instance?.ReturnAfterFailure();
     }
 
     private IEnumerator WaitForComplateVideorecord()

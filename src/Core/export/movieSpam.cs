@@ -15,6 +15,7 @@ namespace Glimmerly;
 /// </summary>
 public sealed class movieSpam : Component
 {
+    [ThreadStatic]
     public static movieSpam? instance;
 
     public List<SceneObject> AppMovie = [];
@@ -95,7 +96,8 @@ public sealed class movieSpam : Component
         PortraitViewY = 960;
         _Preview_PortraitFinalOutPut?.Transform.SetSize(540, 960);
 
-        var reference = app.videoSizeNumber is 6 or 7 ? new Vector2(720, 900) : new Vector2(720, 1280);
+        var (referenceWidth, referenceHeight) = OutputShapes.ReferenceResolution(app.videoSizeNumber);
+        var reference = new Vector2(referenceWidth, referenceHeight);
         foreach (var canvas in new[] { _ThemeOutPutCanvas, _FinalOutPutCanvas })
         {
             if (canvas?.GetComponent<CanvasScaler>() is { } scaler)
@@ -181,6 +183,8 @@ public sealed class movieSpam : Component
         {
             LoadFailed = true;
             Engine.Log.Error("KVT LoadTheme theme : " + e.Message);
+            CoreEvents.Of(Engine).OnRecordingFailed("the theme could not be set up for the export: " + e.Message);
+            MovieAudioLode.instance?.ReturnAfterFailure();
             yield break;
         }
 
@@ -204,14 +208,9 @@ public sealed class movieSpam : Component
         {
             if (app.IsGridImage)
             {
-                switch (app.videoSizeNumber)
+                if (OutputShapes.StillSize(app.videoSizeNumber) is var (stillWidth, stillHeight))
                 {
-                    case 0 or 3:
-                        SaveImageData.instance?.TakeScreenShot_Static(720, 720);
-                        break;
-                    case 6 or 7:
-                        SaveImageData.instance?.TakeScreenShot_Static(720, 900);
-                        break;
+                    SaveImageData.instance?.TakeScreenShot_Static(stillWidth, stillHeight);
                 }
             }
             else

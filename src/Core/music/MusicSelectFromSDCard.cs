@@ -14,10 +14,8 @@ namespace GlimmerlyTunes;
 /// </summary>
 public sealed class MusicSelectFromSDCard : Component
 {
+    [ThreadStatic]
     public static MusicSelectFromSDCard? instance;
-
-    /// <summary>Reads a music file; the engine's file request, replaceable in tests.</summary>
-    internal static Func<string, MusicFileRequest> RequestFile = MusicFileRequest.Start;
 
     public AudioClip? MoviemusicClips;
     public string moviemusicDir = string.Empty;
@@ -161,6 +159,7 @@ public sealed class MusicSelectFromSDCard : Component
         var request = Request(path, "KVT LoadMovieMusic : ");
         if (request == null)
         {
+            CoreEvents.Of(Engine).OnMusicFailed($"the music {path} could not be read");
             yield break;
         }
 
@@ -181,10 +180,12 @@ public sealed class MusicSelectFromSDCard : Component
             app.FinalAudioClip = MoviemusicClips;
             FallBackWhenMissing();
             PlayAudio();
+            TellMusic(request, path);
         }
         catch (Exception e)
         {
             Engine.Log.Info("KVT LoadMovieMusic : " + e.Message);
+            CoreEvents.Of(Engine).OnMusicFailed($"the music {path} could not be played: {e.Message}");
         }
 
         app.androidDisplayProgress("1");
@@ -199,6 +200,7 @@ public sealed class MusicSelectFromSDCard : Component
         var request = Request(editor.SDcardAudioPath, "KVT GetSelectedMusicPath load : ");
         if (request == null)
         {
+            CoreEvents.Of(Engine).OnMusicFailed($"the music {editor.SDcardAudioPath} could not be read");
             yield break;
         }
 
@@ -215,11 +217,13 @@ public sealed class MusicSelectFromSDCard : Component
             PlayAudio();
             app.androidDisplayProgress("1");
             RestartPreview(app, editor);
+            TellMusic(request, editor.SDcardAudioPath);
         }
         catch (Exception e)
         {
             Engine.Log.Info("KVT GetSelectedMusicPath load : " + e.Message);
             app.androidDisplayProgress("1");
+            CoreEvents.Of(Engine).OnMusicFailed($"the music {editor.SDcardAudioPath} could not be played: {e.Message}");
             yield break;
         }
 
@@ -273,7 +277,7 @@ public sealed class MusicSelectFromSDCard : Component
     {
         try
         {
-            return RequestFile(path);
+            return CoreSettings.Of(Engine).RequestMusic(path);
         }
         catch (Exception e)
         {
@@ -294,11 +298,24 @@ public sealed class MusicSelectFromSDCard : Component
         Editor.MovieAudioFromSDCard!.Clip = request.Clip;
     }
 
+    /// <summary>Tells the host, typed, whether the track it chose is what plays.</summary>
+    private void TellMusic(MusicFileRequest request, string path)
+    {
+        if (request.Clip != null)
+        {
+            CoreEvents.Of(Engine).OnMusicLoaded(path);
+        }
+        else
+        {
+            CoreEvents.Of(Engine).OnMusicFailed($"the music {path} could not be played: {request.Error ?? "no sound in it"}");
+        }
+    }
+
     private void FallBackWhenMissing()
     {
         if (!File.Exists(moviemusicDir))
         {
-            Editor.MovieAudioPath = MusicSettings.DefaultTrackPath;
+            Editor.MovieAudioPath = CoreSettings.Of(Engine).DefaultTrackPath;
         }
     }
 

@@ -6,6 +6,7 @@ namespace GlimmerlyTunes;
 /// <summary>The grid theme player, carried by grid theme packages. Here: the parts the editor restarts.</summary>
 public sealed class BWThemeImageLoop : Component
 {
+    [ThreadStatic]
     public static BWThemeImageLoop? instance;
 
     /// <summary>The theme's animation player.</summary>

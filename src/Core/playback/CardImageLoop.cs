@@ -6,6 +6,7 @@ namespace GlimmerlyTunes;
 /// <summary>The card theme player, carried by card theme packages. Here: registration and pause.</summary>
 public sealed class CardImageLoop : Component
 {
+    [ThreadStatic]
     public static CardImageLoop? instance;
 
     public AnimationPlayer? MainCardAnim;

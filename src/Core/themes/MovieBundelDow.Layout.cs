@@ -27,7 +27,8 @@ public sealed partial class MovieBundelDow
             ShowShape(shape.Value);
             if (editor.ThemePreviewCanvas?.GetComponent<CanvasScaler>() is { } scaler)
             {
-                scaler.ReferenceResolution = shape.Value == OutputShape.InstaPortrait ? new Vector2(720, 900) : new Vector2(720, 1280);
+                var (w, h) = OutputShapes.ReferenceResolution(shape.Value);
+                scaler.ReferenceResolution = new Vector2(w, h);
             }
 
             editor.TitleText?.SetActive(shape.Value is OutputShape.Portrait or OutputShape.Landscape);

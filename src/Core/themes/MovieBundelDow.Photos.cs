@@ -15,9 +15,6 @@ public sealed partial class MovieBundelDow
     /// <summary>The longest side a photo keeps once loaded.</summary>
     public const int MaxPhotoSize = 1080;
 
-    /// <summary>Loads one photo into a texture; the gallery loader, replaceable in tests.</summary>
-    internal static Func<string, Texture2D> LoadPhoto = path => PhotoLoading.Load(path, MaxPhotoSize);
-
     [MessageHandler]
     public void SetPath(string imgPath)
     {
@@ -155,6 +152,7 @@ public sealed partial class MovieBundelDow
         {
             VideoMakerData.DestroyPreview();
             app.showPreview = InstantiateUnderCanvas(editor.DefalutAppMovie[app.NewThemeFlag]);
+            CoreEvents.Of(Engine).OnThemeLoaded(app.CurrentThemeNo + "?" + app.NewThemeFlag.ToString(System.Globalization.CultureInfo.InvariantCulture));
         }
 
         app.androidDisplayProgress("1");
@@ -164,7 +162,7 @@ public sealed partial class MovieBundelDow
     {
         try
         {
-            var texture = LoadPhoto(path);
+            var texture = CoreSettings.Of(Engine).LoadPhoto(path);
             if (texture.Width > 0 && texture.Height > 0)
             {
                 VideoMakerData.Card_GetImages!.Add(Sprite.Create(texture, Path.GetFileName(path)));

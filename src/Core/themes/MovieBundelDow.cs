@@ -13,6 +13,7 @@ namespace GlimmerlyTunes;
 /// </summary>
 public sealed partial class MovieBundelDow : Component
 {
+    [ThreadStatic]
     public static MovieBundelDow? instance;
 
     /// <summary>The descriptor of the current downloaded theme; none for a built-in theme.</summary>
@@ -22,7 +23,7 @@ public sealed partial class MovieBundelDow : Component
     public bool isparticleload;
 
     /// <summary>Opens theme packages; replaceable so that tests can count or fail the opens.</summary>
-    internal Func<string, ThemePackageRequest> OpenPackage = ThemePackageRequest.Start;
+    internal Func<string, ThemePackageRequest>? OpenPackage;
 
     protected override void Awake() => instance = this;
 
@@ -69,23 +70,19 @@ public sealed partial class MovieBundelDow : Component
         editor.ResetSoundBtn?.SetActive(!string.IsNullOrEmpty(editor.SDcardAudioPath));
 
         app.DownloadAsset = true;
-        SetCanvasReference(editor, 720, 1280);
+        SetCanvasReference(editor, OutputShape.Portrait);
+        changePreviewSize(OutputShapes.SizeCodeForThemeKind(app.CurrentThemeNo));
         switch (app.CurrentThemeNo)
         {
             case ShowToast.GridThem or ShowToast.GridDefaultThem:
-                changePreviewSize("0");
                 editor.TitleText?.SetActive(false);
                 editor.BWToggleBtn?.SetActive(true);
                 break;
             case ShowToast.beatsThemePic or ShowToast.beatsDefaultThemePic:
-                changePreviewSize("7");
                 editor.TitleText?.SetActive(false);
                 editor.BWToggleBtn?.SetActive(true);
                 editor.DripTouchButton?.SetActive(true);
-                SetCanvasReference(editor, 720, 900);
-                break;
-            default:
-                changePreviewSize("1");
+                SetCanvasReference(editor, OutputShape.InstaPortrait);
                 break;
         }
 
@@ -115,12 +112,7 @@ public sealed partial class MovieBundelDow : Component
         SwitchOff(editor.FlipImagetoggle);
 
         app.CurrentThemeNo = mThemeData!.VideoOrCard;
-        changePreviewSize(app.CurrentThemeNo switch
-        {
-            ShowToast.GridThem or ShowToast.GridDefaultThem => "0",
-            ShowToast.beatsThemePic or ShowToast.beatsDefaultThemePic => "7",
-            _ => "1",
-        });
+        changePreviewSize(OutputShapes.SizeCodeForThemeKind(app.CurrentThemeNo));
 
         try
         {
@@ -237,6 +229,10 @@ public sealed partial class MovieBundelDow : Component
         ApplyMovieTexts();
         editor.replayPanal?.SetActive(false);
         editor.previewLoader?.SetActive(false);
+        if (app.showPreview.Exists())
+        {
+            CoreEvents.Of(Engine).OnThemeLoaded(mThemeData?.Theme_Name ?? mThemeData?.GameobjectName ?? string.Empty);
+        }
     }
 
     private IEnumerator ChangeTheme_Load()
@@ -274,10 +270,12 @@ public sealed partial class MovieBundelDow : Component
             Engine.Log.Info("KVT memory : " + e.Message);
         }
 
+        string? failure = null;
         ThemePackageRequest? request = null;
         try
         {
-            request = OpenPackage(mThemeData?.mAnimSdcardPath ?? string.Empty);
+            var path = mThemeData?.mAnimSdcardPath ?? string.Empty;
+            request = OpenPackage?.Invoke(path) ?? ThemePackageRequest.Start(path, CoreSettings.Of(Engine).OpenPackage);
         }
         catch (Exception e)
         {
@@ -288,6 +286,7 @@ public sealed partial class MovieBundelDow : Component
         {
             Engine.Log.Info("KVT Error 7 : the theme package could not be requested");
             app.androidDisplayProgress("1");
+            ThemeFailed($"the theme package {mThemeData?.mAnimSdcardPath} does not exist");
             ReleaseMemory();
             yield return null;
             yield break;
@@ -303,6 +302,7 @@ public sealed partial class MovieBundelDow : Component
         {
             Engine.Log.Info("KVT Error 8 : " + e.Message);
             app.androidDisplayProgress("1");
+            failure ??= "the theme package could not be opened: " + e.Message;
         }
 
         ThemeAssetRequest? assetLoad = null;
@@ -314,6 +314,7 @@ public sealed partial class MovieBundelDow : Component
         {
             Engine.Log.Info("KVT Error 9 : " + e.Message);
             app.androidDisplayProgress("1");
+            failure ??= "the theme's template could not be loaded: " + e.Message;
         }
 
         if (assetLoad != null)
@@ -340,6 +341,7 @@ public sealed partial class MovieBundelDow : Component
             catch (Exception e)
             {
                 Engine.Log.Info("KVT Theme EX:" + e.Message);
+                failure ??= "the theme could not be shown: " + e.Message;
             }
 
             if (changeTheme)
@@ -360,6 +362,16 @@ public sealed partial class MovieBundelDow : Component
             Engine.Log.Info("KVT Error 13 : " + e.Message);
             Engine.Log.Info("KVT Theme Load Error: " + e.Message);
             app.androidDisplayProgress("1");
+            failure ??= "the theme could not be loaded: " + e.Message;
+        }
+
+        if (failure != null)
+        {
+            ThemeFailed(failure);
+        }
+        else
+        {
+            CoreEvents.Of(Engine).OnThemeLoaded(mThemeData?.Theme_Name ?? mThemeData?.GameobjectName ?? string.Empty);
         }
 
         ReleaseMemory();
@@ -428,6 +440,9 @@ public sealed partial class MovieBundelDow : Component
             slideshow.ApplyMovieTexts(texts);
         }
     }
+
+    /// <summary>Tells the host, typed, that the theme it asked for is not shown, and why.</summary>
+    private void ThemeFailed(string reason) => CoreEvents.Of(Engine).OnThemeFailed(reason);
 
     private void ParseDescriptor(string json)
     {
@@ -507,10 +522,11 @@ public sealed partial class MovieBundelDow : Component
         }
     }
 
-    private static void SetCanvasReference(VideoMakerData editor, float width, float height)
+    private static void SetCanvasReference(VideoMakerData editor, OutputShape shape)
     {
         if (editor.ThemePreviewCanvas?.GetComponent<Scenery.UI.CanvasScaler>() is { } scaler)
         {
+            var (width, height) = OutputShapes.ReferenceResolution(shape);
             scaler.ReferenceResolution = new Vector2(width, height);
         }
     }

@@ -18,17 +18,13 @@ public sealed class ThemePackageRequest
 
     public string? Error => _open.IsFaulted ? _open.Exception!.GetBaseException().Message : null;
 
-    /// <summary>Opens theme packages; set by the package reader.</summary>
-    public static Func<string, ThemePackage> Opener { get; set; } = ThemePackageFiles.Open;
-
-    public static ThemePackageRequest Start(string path)
+    public static ThemePackageRequest Start(string path, Func<string, ThemePackage> opener)
     {
         if (string.IsNullOrEmpty(path) || !File.Exists(path))
         {
             throw new FileNotFoundException($"the theme package '{path}' does not exist");
         }
 
-        var opener = Opener;
         return new ThemePackageRequest(Task.Run(() => opener(path)));
     }
 

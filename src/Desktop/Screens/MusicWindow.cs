@@ -5,6 +5,12 @@ using Scenery.Audio;
 
 namespace Glimmerly.Desktop.Screens;
 
+/// <summary>The window the user chose of a track, in seconds; none when the choice was cancelled.</summary>
+public sealed record MusicChoice(string Track, float Start, float End);
+
+/// <summary>The end of the music window's dialog: the choice, or none when it was cancelled.</summary>
+public sealed record MusicWindowResult(MusicChoice? Choice);
+
 /// <summary>Chooses the part of a track that plays: start and end handles over the track's length.</summary>
 public sealed class MusicWindow
 {
@@ -24,8 +30,8 @@ public sealed class MusicWindow
 
     public string Path_ { get; }
 
-    /// <summary>Draws the window; returns the GetSelectedMusicPath argument when confirmed, "" when cancelled.</summary>
-    public string? Draw(UiKit ui, int w, int h)
+    /// <summary>Draws the window; returns the result once the user confirmed or cancelled, else none.</summary>
+    public MusicWindowResult? Draw(UiKit ui, int w, int h)
     {
         Raylib.DrawRectangle(0, 0, w, h, new Color(0, 0, 0, 170));
         var box = new Rectangle((w - 760) / 2f, (h - 340) / 2f, 760, 340);
@@ -33,7 +39,7 @@ public sealed class MusicWindow
         ui.Label(Path.GetFileName(Path_), new Vector2(box.X + 24, box.Y + 20), 28, UiKit.Ink);
         if (ui.Button(CancelLabel, new Rectangle(box.X + 24, box.Y + box.Height - 80, 200, 56), primary: false))
         {
-            return string.Empty;
+            return new MusicWindowResult(null);
         }
 
         if (!_decode.IsCompleted)
@@ -97,7 +103,7 @@ public sealed class MusicWindow
         ui.Label($"from {Clock(_start)} to {Clock(_end)} of {Clock(length)}", new Vector2(box.X + 40, box.Y + 190), 24, UiKit.Muted);
         if (ui.Button(UseLabel, new Rectangle(box.X + box.Width - 284, box.Y + box.Height - 80, 260, 56)))
         {
-            return string.Join('?', Path.GetFullPath(Path_), _start.ToString("0.###", CultureInfo.InvariantCulture), _end.ToString("0.###", CultureInfo.InvariantCulture));
+            return new MusicWindowResult(new MusicChoice(Path.GetFullPath(Path_), _start, _end));
         }
 
         return null;

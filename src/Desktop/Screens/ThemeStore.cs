@@ -1,5 +1,5 @@
 using System.Numerics;
-using Glimmerly.Cli.Hosting;
+using Glimmerly.Hosting;
 using Raylib_cs;
 
 namespace Glimmerly.Desktop.Screens;

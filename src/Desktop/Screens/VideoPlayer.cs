@@ -1,5 +1,5 @@
 using System.Collections.Concurrent;
-using System.Diagnostics;
+using Glimmerly.Recorder;
 using Raylib_cs;
 
 namespace Glimmerly.Desktop.Screens;
@@ -16,7 +16,8 @@ public sealed class VideoPlayer : IDisposable
 
     private readonly ConcurrentQueue<byte[]> _frames = new();
     private readonly string _wav;
-    private Process? _decoder;
+    private readonly string? _ffmpegSetting;
+    private FfmpegProcess? _decoder;
     private Thread? _reader;
     private Texture2D _texture;
     private Music _music;
@@ -25,9 +26,10 @@ public sealed class VideoPlayer : IDisposable
     private double _startedAt;
     private volatile bool _ended;
 
-    public VideoPlayer(string path)
+    public VideoPlayer(string path, string? ffmpeg)
     {
         Path_ = path;
+        _ffmpegSetting = ffmpeg;
         _wav = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "glimmerly-player-" + Guid.NewGuid().ToString("N") + ".wav");
         Start();
     }
@@ -79,17 +81,7 @@ public sealed class VideoPlayer : IDisposable
     public void Dispose()
     {
         _ended = true;
-        try
-        {
-            if (_decoder is { HasExited: false })
-            {
-                _decoder.Kill();
-            }
-        }
-        catch (InvalidOperationException)
-        {
-        }
-
+        _decoder?.Kill();
         _reader?.Join(1000);
         _decoder?.Dispose();
         if (_hasMusic)
@@ -124,13 +116,11 @@ public sealed class VideoPlayer : IDisposable
                 }
             }
 
-            var start = Ffmpeg(["-i", Path_, "-an", "-vf", $"fps={Fps},scale=w={Box}:h={Box}:force_original_aspect_ratio=decrease,pad={Box}:{Box}:(ow-iw)/2:(oh-ih)/2", "-pix_fmt", "rgba", "-f", "rawvideo", "-"]);
-            start.RedirectStandardOutput = true;
-            _decoder = Process.Start(start);
+            _decoder = Start(["-i", Path_, "-an", "-vf", $"fps={Fps},scale=w={Box}:h={Box}:force_original_aspect_ratio=decrease,pad={Box}:{Box}:(ow-iw)/2:(oh-ih)/2", "-pix_fmt", "rgba", "-f", "rawvideo", "-"], FfmpegPipes.Output);
             _reader = new Thread(ReadFrames) { IsBackground = true, Name = "video player" };
             _reader.Start();
         }
-        catch (Exception e) when (e is System.ComponentModel.Win32Exception or IOException or InvalidOperationException)
+        catch (Exception e) when (e is RecorderException or IOException or InvalidOperationException)
         {
             Error = "The movie cannot be played: " + e.Message;
         }
@@ -140,7 +130,7 @@ public sealed class VideoPlayer : IDisposable
 
     private void ReadFrames()
     {
-        var stream = _decoder!.StandardOutput.BaseStream;
+        var stream = _decoder!.Output;
         while (true)
         {
             while (_frames.Count > 45 && !_ended)
@@ -166,22 +156,13 @@ public sealed class VideoPlayer : IDisposable
         }
     }
 
-    private static ProcessStartInfo Ffmpeg(IEnumerable<string> args)
-    {
-        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("GLIMMERLY_FFMPEG") ?? "ffmpeg") { UseShellExecute = false, RedirectStandardError = true };
-        foreach (var a in new[] { "-hide_banner", "-loglevel", "error", "-y" }.Concat(args))
-        {
-            start.ArgumentList.Add(a);
-        }
+    private FfmpegProcess Start(IEnumerable<string> args, FfmpegPipes pipes) =>
+        Ffmpeg.Start(Ffmpeg.Locate(_ffmpegSetting), new[] { "-hide_banner", "-loglevel", "error", "-y" }.Concat(args), pipes);
 
-        return start;
-    }
-
-    private static int Run(IEnumerable<string> args)
+    private int Run(IEnumerable<string> args)
     {
-        using var p = Process.Start(Ffmpeg(args)) ?? throw new InvalidOperationException("ffmpeg did not start");
-        p.StandardError.ReadToEnd();
-        p.WaitForExit();
-        return p.ExitCode;
+        using var p = Start(args, FfmpegPipes.None);
+        p.WaitForExit(TimeSpan.FromMinutes(2));
+        return p.HasExited ? p.ExitCode : -1;
     }
 }

@@ -1,49 +1,59 @@
-using System.Globalization;
+using System.Diagnostics;
 using GlimmerlyTunes;
-using GlimmerlyTunes.Scenes;
 using Scenery.Diagnostics;
 using Scenery.Runtime;
 using Scenery.Storage;
 
-namespace Glimmerly.Cli.Hosting;
+namespace Glimmerly.Hosting;
 
 /// <summary>
-/// The core running without a window on the fixed-step driver, driven through the same host messages the
-/// desktop sends. Used by the glimmerly command and by the end-to-end tests.
+/// The headless host: a movie session on the fixed-step driver with a host that records every call and
+/// answers from a script. Used by the glimmerly command, the tests and the benchmarks. It also keeps the
+/// session's last outcomes, so that a caller can send, run until one arrives, and assert.
 /// </summary>
 public sealed class HeadlessSession : IDisposable
 {
-    public HeadlessSession(string videoDirectory, string pictureDirectory, int apiLevel = 24, string? preferencesFile = null, Log? log = null, bool showScreen = false)
+    public HeadlessSession(string videoDirectory, string pictureDirectory, int apiLevel = 24, string? preferencesFile = null, Log? log = null, bool showScreen = false, CoreSettings? settings = null)
     {
         Host = new HeadlessHost();
         Log = log ?? new Log();
-        Engine = new Engine(new EngineOptions { Host = Host, Log = Log, Preferences = new Preferences(preferencesFile, Log) });
-        Engine.Screen.SetResolution(720, 1280, false);
+        Session = new MovieSession(new SessionOptions
+        {
+            Host = Host,
+            VideoDirectory = videoDirectory,
+            PictureDirectory = pictureDirectory,
+            ApiLevel = apiLevel,
+            Log = Log,
+            Preferences = new Preferences(preferencesFile, Log),
+            Settings = settings ?? new CoreSettings(),
+        });
         Scenery.Rendering.ScreenSurface.For(Engine).Enabled = showScreen;
+        Outcomes = new SessionOutcomes(Session);
         Driver = new FixedStepDriver(Engine);
-        CoreScenes.Start(Engine);
-        if (!Driver.RunUntil(() => Host.CountOf("coreLaunchComplete") > 0, 30))
+        if (!RunUntil(() => Session.IsStarted, 30))
         {
             throw new InvalidOperationException("the editor did not start");
         }
 
-        Send("SplaceDataDownload", "saveDirectoryPath", WithSeparator(videoDirectory));
-        Send("SplaceDataDownload", "SaveImageDirectoryPath", WithSeparator(pictureDirectory));
-        Send("SplaceDataDownload", "checkAndroidVersion", apiLevel.ToString(CultureInfo.InvariantCulture));
         Driver.Step();
     }
 
+    public MovieSession Session { get; }
+
     public HeadlessHost Host { get; }
 
-    public Engine Engine { get; }
+    public Engine Engine => Session.Engine;
 
     public FixedStepDriver Driver { get; }
 
     public Log Log { get; }
 
+    /// <summary>What the session has reported so far.</summary>
+    public SessionOutcomes Outcomes { get; }
+
     public ShowToast App => ShowToast.instance!;
 
-    public void Send(string objectName, string operation, string argument = "") => Engine.Messages.Send(objectName, operation, argument);
+    public void Send(string objectName, string operation, string argument = "") => Session.Send(objectName, operation, argument);
 
     /// <summary>Steps until the condition holds; false when it did not within the frame budget.</summary>
     public bool RunUntil(Func<bool> condition, int maxFrames, Action<long>? eachFrame = null)
@@ -65,10 +75,11 @@ public sealed class HeadlessSession : IDisposable
     /// <summary>
     /// Steps until the condition holds, for work that waits on other threads (decoding, ffmpeg): frames are
     /// paced a little so that the wait is measured in wall time, not in frames that run by in microseconds.
+    /// While a recording is being made the frames run flat out: they are the movie.
     /// </summary>
     public bool WaitFor(Func<bool> condition, TimeSpan timeout, Action<long>? eachFrame = null)
     {
-        var clock = System.Diagnostics.Stopwatch.StartNew();
+        var clock = Stopwatch.StartNew();
         while (!condition())
         {
             if (clock.Elapsed > timeout)
@@ -78,17 +89,14 @@ public sealed class HeadlessSession : IDisposable
 
             Driver.Step();
             eachFrame?.Invoke(Engine.Time.FrameCount);
-            Thread.Sleep(1);
+            if (!Session.IsRecording)
+            {
+                Thread.Sleep(1);
+            }
         }
 
         return true;
     }
 
-    public void Dispose() => Engine.Dispose();
-
-    private static string WithSeparator(string dir)
-    {
-        var full = Path.GetFullPath(dir);
-        return full.EndsWith(Path.DirectorySeparatorChar) ? full : full + Path.DirectorySeparatorChar;
-    }
+    public void Dispose() => Session.Dispose();
 }

@@ -1,0 +1,237 @@
+using System.Globalization;
+using GlimmerlyTunes;
+using GlimmerlyTunes.Scenes;
+using Scenery.Diagnostics;
+using Scenery.Runtime;
+using Scenery.Storage;
+
+namespace Glimmerly.Hosting;
+
+/// <summary>
+/// The core as a host drives it, typed: each command is the host message the core expects, and each outcome
+/// the core knows (a theme or music loaded or failed, a recording or still finished or failed, progress) is
+/// an event. Both hosts run the core through a session; the host messages and host calls stay exactly as
+/// the core speaks them. The session also does the host's part that every host shares: the start-up
+/// handshake, and adding the music on devices that record without sound.
+/// </summary>
+public sealed class MovieSession : IDisposable
+{
+    private readonly SessionOptions _options;
+    private string[]? _songForVideo;
+    private bool _themeShown;
+
+    public MovieSession(SessionOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        _options = options;
+        Log = options.Log ?? new Log();
+        Engine = new Engine(new EngineOptions
+        {
+            Host = new SessionHost(options.Host, OnHostCall),
+            Log = Log,
+            Preferences = options.Preferences ?? new Preferences(log: Log),
+            Extend = extensions => extensions.Set(options.Settings),
+        });
+        Engine.Screen.SetResolution(options.Screen.Width, options.Screen.Height, false);
+        Wire(CoreEvents.Of(Engine));
+        CoreScenes.Start(Engine);
+    }
+
+    public Engine Engine { get; }
+
+    public Log Log { get; }
+
+    public CoreSettings Settings => CoreSettings.Of(Engine);
+
+    /// <summary>The core said it is ready and has been given the folders and the device.</summary>
+    public bool IsStarted { get; private set; }
+
+    /// <summary>A recording is being made in the export scene.</summary>
+    public bool IsRecording => Glimmerly.ReplayCam.instance is { IsRecording: true };
+
+    /// <summary>The export scene is running (recording, still, or the return from it).</summary>
+    public bool IsExporting => Engine.SceneManager.ActiveScene.Name == SceneNames.CardSlideScene;
+
+    public event Action? Started;
+
+    public event Action<string>? ThemeLoaded;
+
+    public event Action<string>? ThemeFailed;
+
+    public event Action<string>? MusicLoaded;
+
+    public event Action<string>? MusicFailed;
+
+    /// <summary>The finished MP4, with its music: its path.</summary>
+    public event Action<string>? RecordingFinished;
+
+    public event Action<string>? RecordingFailed;
+
+    public event Action<string>? StillSaved;
+
+    public event Action<string>? StillFailed;
+
+    public event Action<int>? Progress;
+
+    /// <summary>The user's photos: the first list is set, later ones replace it while the theme plays.</summary>
+    public void SetPhotos(IEnumerable<string> paths)
+    {
+        var list = string.Join('?', paths.Select(Path.GetFullPath));
+        Send("MovieBundelDow", _themeShown ? "reselectedImagesPath" : "SetPath", list);
+    }
+
+    /// <summary>An installed theme: the first is selected, later ones switch while the photos stay loaded.</summary>
+    public void ChooseTheme(InstalledTheme theme, bool hasPhotos)
+    {
+        ArgumentNullException.ThrowIfNull(theme);
+        Send("MovieBundelDow", _themeShown && hasPhotos ? "changeTheme" : "selectThemeFromAndroidStorage", theme.DescriptorJson());
+        _themeShown = true;
+    }
+
+    /// <summary>A theme of the editor's built-in lists: its kind code and index.</summary>
+    public void ChooseBuiltInTheme(string kind, int index)
+    {
+        Send("MovieBundelDow", "selectDefaultTheme", kind + "?" + index.ToString(CultureInfo.InvariantCulture));
+        _themeShown = true;
+    }
+
+    /// <summary>A music file and the window of it that plays, in seconds.</summary>
+    public void SetMusic(string path, double start, double end) =>
+        Send("MusicSelectFromSDCard", "GetSelectedMusicPath", string.Join('?', Path.GetFullPath(path), Seconds(start), Seconds(end)));
+
+    public void UseDefaultMusic() => Send("MusicSelectFromSDCard", "LoadDefaultMusic");
+
+    /// <summary>The theme's texts: the movie text record as JSON.</summary>
+    public void SetTexts(string movieTextJson) => Send("VideoMakerData", "EditText", movieTextJson);
+
+    /// <summary>The output shape: size code 0 to 7.</summary>
+    public void SetShape(int sizeCode) => Send("MovieBundelDow", "changePreviewSize", sizeCode.ToString(CultureInfo.InvariantCulture));
+
+    public void ToggleMotion() => Send("VideoMakerData", "MotionManage");
+
+    public void Mirror() => Send("VideoMakerData", "OnClickToFlipImage");
+
+    public void PauseSound() => Send("VideoMakerData", "pauseSound");
+
+    public void ResumeSound() => Send("VideoMakerData", "resumeSound");
+
+    /// <summary>The answer to the leave dialog: stay in the editor, or leave it.</summary>
+    public void AnswerLeave(bool stay) => Send("SplaceDataDownload", stay ? "Stayhere" : "GoBack");
+
+    /// <summary>The user's watermark choice as the host's purchase check reports it.</summary>
+    public void SetWatermarkRemoved(bool removed) => Send("VideoMakerData", "CheckWatermarkStatus", removed ? "True" : "False");
+
+    /// <summary>Save: the core asks about the watermark (a host dialog) unless it is removed, then exports.</summary>
+    public void Save() => Send("VideoMakerData", "RemoveWatermarkOnSave");
+
+    /// <summary>The answers of the save dialog's watermark question.</summary>
+    public void SaveWithWatermark() => Send("VideoMakerData", "SaveVideoWithWatermark");
+
+    public void SaveWithoutWatermark(bool removed) => Send("VideoMakerData", "SaveVideoWithOutWatermark", removed ? "True" : "False");
+
+    /// <summary>Any other host message, as the host protocol names it.</summary>
+    public void Send(string objectName, string operation, string argument = "") => Engine.Messages.Send(objectName, operation, argument);
+
+    public void Dispose() => Engine.Dispose();
+
+    private void Wire(CoreEvents core)
+    {
+        core.ThemeLoaded += name => ThemeLoaded?.Invoke(name);
+        core.ThemeFailed += reason => ThemeFailed?.Invoke(reason);
+        core.MusicLoaded += path => MusicLoaded?.Invoke(path);
+        core.MusicFailed += reason => MusicFailed?.Invoke(reason);
+        core.RecordingFinished += (path, withMusic) =>
+        {
+            // A silent recording is not the movie yet: the host adds the music when the core hands it over.
+            if (withMusic)
+            {
+                RecordingFinished?.Invoke(path);
+            }
+        };
+        core.RecordingFailed += reason => RecordingFailed?.Invoke(reason);
+        core.StillSaved += path => StillSaved?.Invoke(path);
+        core.StillFailed += reason => StillFailed?.Invoke(reason);
+        core.ProgressChanged += percent => Progress?.Invoke(percent);
+    }
+
+    private void OnHostCall(string method, string[] args)
+    {
+        switch (method)
+        {
+            case "coreLaunchComplete" when !IsStarted:
+                SendStartup();
+                break;
+            case "prepareSongForCreateVideo":
+                _songForVideo = args;
+                break;
+            case "completeVideoRecording":
+                AddMusic(args);
+                break;
+            case "GoToVideoPlayer" or "GotoLauncherActivity":
+                // The editor comes back without the movie: the next photos start a new one.
+                _themeShown = false;
+                break;
+        }
+    }
+
+    /// <summary>The folders and the device go to the core once it says it is ready.</summary>
+    private void SendStartup()
+    {
+        Send("SplaceDataDownload", "saveDirectoryPath", WithSeparator(_options.VideoDirectory));
+        Send("SplaceDataDownload", "SaveImageDirectoryPath", WithSeparator(_options.PictureDirectory));
+        Send("SplaceDataDownload", "checkAndroidVersion", _options.ApiLevel.ToString(CultureInfo.InvariantCulture));
+        IsStarted = true;
+        Started?.Invoke();
+    }
+
+    /// <summary>
+    /// Older devices record without sound: the core names the silent file and the final name, and the music
+    /// window it asked for before the recording; ffmpeg adds it off the main thread, and the outcome comes
+    /// back to the main thread as the session's event.
+    /// </summary>
+    private void AddMusic(string[] args)
+    {
+        var song = _songForVideo;
+        if (args.Length < 2 || song is not { Length: >= 5 })
+        {
+            RecordingFailed?.Invoke("the core did not say which music to add to the silent video");
+            return;
+        }
+
+        var (silent, final) = (args[0], args[1]);
+        var (music, start, end) = (song[4], ParseSeconds(song[2]), ParseSeconds(song[3]));
+        var ffmpeg = Settings.FfmpegPath;
+        Task.Run(() =>
+        {
+            var error = MusicMuxer.Mux(silent, music, start, end, final, ffmpeg);
+            if (error == null)
+            {
+                File.Delete(silent);
+            }
+
+            Engine.MainThread.Post(() =>
+            {
+                if (error == null)
+                {
+                    RecordingFinished?.Invoke(final);
+                }
+                else
+                {
+                    Log.Error("adding the music failed: " + error);
+                    RecordingFailed?.Invoke("the music could not be added: " + error);
+                }
+            });
+        });
+    }
+
+    private static string Seconds(double value) => value.ToString(CultureInfo.InvariantCulture);
+
+    private static float ParseSeconds(string text) =>
+        float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) ? v : 0;
+
+    private static string WithSeparator(string dir)
+    {
+        var full = Path.GetFullPath(dir);
+        return full.EndsWith(Path.DirectorySeparatorChar) ? full : full + Path.DirectorySeparatorChar;
+    }
+}
