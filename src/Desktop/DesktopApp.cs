@@ -57,11 +57,16 @@ public sealed class DesktopApp
             Preferences = new Preferences(Preferences.DefaultFilePath(), log),
 
             // The window keeps drawing the camera's own target while it records, so its preview stays live.
-            Settings = new CoreSettings { DefaultTrackPath = DefaultTrack.Install(log, themesDir), ParallelFrames = false },
+            Settings = new CoreSettings
+            {
+                DefaultTrackPath = DefaultTrack.Install(log, themesDir),
+                ParallelFrames = false,
+                FfmpegPath = _options.Ffmpeg ?? (string.IsNullOrWhiteSpace(settings.FfmpegPath) ? null : settings.FfmpegPath),
+            },
         });
         var engine = session.Engine;
         _session = session;
-        TellFailures(session);
+        TellFailures(session, log);
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
@@ -300,12 +305,18 @@ public sealed class DesktopApp
     }
 
     /// <summary>What the core could not do reaches the user as a toast; a failed export is already back in the editor.</summary>
-    private void TellFailures(MovieSession session)
+    private void TellFailures(MovieSession session, Log log)
     {
-        session.ThemeFailed += reason => _screens.Toasts.Show("The theme could not be loaded: " + reason, 5);
-        session.MusicFailed += reason => _screens.Toasts.Show("The music could not be loaded: " + reason, 5);
-        session.RecordingFailed += reason => _screens.Toasts.Show("The movie could not be made: " + reason, 6);
-        session.StillFailed += reason => _screens.Toasts.Show("The picture could not be saved: " + reason, 6);
+        void Tell(string text)
+        {
+            log.Warning("toast: " + text);
+            _screens.Toasts.Show(text, 6);
+        }
+
+        session.ThemeFailed += reason => Tell("The theme could not be loaded: " + reason);
+        session.MusicFailed += reason => Tell("The music could not be loaded: " + reason);
+        session.RecordingFailed += reason => Tell("The movie could not be made: " + reason);
+        session.StillFailed += reason => Tell("The picture could not be saved: " + reason);
         session.RecordingFinished += path => _screens.VideoToPlay = path;
     }
 

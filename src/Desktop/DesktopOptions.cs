@@ -16,6 +16,7 @@ public sealed class DesktopOptions
           --themes DIR          the installed themes folder (default: the sample themes)
           --photo-folder DIR    where the photo picker opens (default ~/Pictures)
           --music-folder DIR    where the music picker opens (default ~/Music)
+          --ffmpeg FILE         the ffmpeg program (default: GLIMMERLY_FFMPEG, else ffmpeg on PATH)
           --frames N            run N frames, then exit (for automation)
           --screenshot FILE     with --frames: save the window as PNG before exiting
           --script STEPS        automation steps "FRAME ACTION [ARG]; ...": ACTION is key escape,
@@ -36,6 +37,8 @@ public sealed class DesktopOptions
     public string? MusicFolder { get; private set; }
 
     public string? SettingsFile { get; private set; }
+
+    public string? Ffmpeg { get; private set; }
 
     public int? Frames { get; private set; }
 
@@ -91,6 +94,9 @@ public sealed class DesktopOptions
                     break;
                 case "--music-folder":
                     o.MusicFolder = Value();
+                    break;
+                case "--ffmpeg":
+                    o.Ffmpeg = Value();
                     break;
                 case "--settings":
                     o.SettingsFile = Value();

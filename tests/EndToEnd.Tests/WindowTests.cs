@@ -109,6 +109,28 @@ public sealed class WindowTests : IDisposable
         Assert.True(DistinctColours(atPlayer, new SKRectI(300, 60, 980, 760)) > 3, "the player shows nothing");
     }
 
+    [Fact]
+    public void A_movie_that_cannot_be_made_is_told_in_a_toast_and_the_window_is_back_in_the_editor()
+    {
+        var themes = Path.Combine(_dir, "themes");
+        TestTheme.Build(themes);
+        var photos = Path.Combine(_dir, "photos");
+        TestTheme.Photos(photos, 3);
+        var toast = Path.Combine(_dir, "toast.png");
+
+        var (code, output, log) = RunWindow(
+            "--themes", themes, "--photo-folder", photos, "--ffmpeg", Path.Combine(_dir, "no-ffmpeg-here"), "--frames", "200",
+            "--script", $"10 click Add photos; 14 click Select all; 18 click Use photos; 24 click Choose theme; 28 click Test Slides; 70 click Save movie; 80 click Keep it; 150 shot {toast}");
+
+        Assert.True(code == 0, output);
+        Assert.Contains("toast: The movie could not be made: ffmpeg was not found", log);
+        Assert.Equal(2, Occurrences(log, "Scene 'MainMenu' loaded"));
+        Assert.DoesNotContain("host call GoToVideoPlayer", log);
+        Assert.Empty(Directory.GetFiles(Path.Combine(_dir, "videos")));
+        using var shot = SKBitmap.Decode(toast);
+        Assert.True(DistinctColours(shot, new SKRectI(300, 800, 980, 880)) > 3, "no toast at the bottom of the window");
+    }
+
     private static int Occurrences(string text, string what) => text.Split(what).Length - 1;
 
     private static bool Near(SKColor a, SKColor b) =>
