@@ -77,17 +77,13 @@ public sealed class WindowTests : IDisposable
     [Fact]
     public void Photos_and_a_theme_chosen_in_the_host_screens_play_and_the_save_button_makes_a_movie()
     {
-        var themes = Path.Combine(_dir, "themes");
-        TestTheme.Build(themes);
-        var photos = Path.Combine(_dir, "photos");
-        TestTheme.Photos(photos, 3);
         var early = Path.Combine(_dir, "early.png");
         var later = Path.Combine(_dir, "later.png");
         var player = Path.Combine(_dir, "player.png");
 
         var (code, output, log) = RunWindow(
-            "--themes", themes, "--photo-folder", photos, "--frames", "700",
-            "--script", $"10 click Add photos; 14 click Select all; 18 click Use photos; 24 click Choose theme; 28 click Test Slides; 60 shot {early}; 110 shot {later}; 130 click Save movie; 140 click Keep it; 690 shot {player}");
+            [.. WithTestMovie(), "--frames", "700",
+            "--script", $"{PickMovie}; 60 shot {early}; 110 shot {later}; 130 click Save movie; 140 click Keep it; 690 shot {player}"]);
 
         Assert.True(code == 0, output);
         Assert.Contains("host call GoToVideoPlayer", log);
@@ -112,15 +108,11 @@ public sealed class WindowTests : IDisposable
     [Fact]
     public void A_movie_that_cannot_be_made_is_told_in_a_toast_and_the_window_is_back_in_the_editor()
     {
-        var themes = Path.Combine(_dir, "themes");
-        TestTheme.Build(themes);
-        var photos = Path.Combine(_dir, "photos");
-        TestTheme.Photos(photos, 3);
         var toast = Path.Combine(_dir, "toast.png");
 
         var (code, output, log) = RunWindow(
-            "--themes", themes, "--photo-folder", photos, "--ffmpeg", Path.Combine(_dir, "no-ffmpeg-here"), "--frames", "200",
-            "--script", $"10 click Add photos; 14 click Select all; 18 click Use photos; 24 click Choose theme; 28 click Test Slides; 70 click Save movie; 80 click Keep it; 150 shot {toast}");
+            [.. WithTestMovie(), "--ffmpeg", Path.Combine(_dir, "no-ffmpeg-here"), "--frames", "200",
+            "--script", $"{PickMovie}; 70 click Save movie; 80 click Keep it; 150 shot {toast}"]);
 
         Assert.True(code == 0, output);
         Assert.Contains("toast: The movie could not be made: ffmpeg was not found", log);
@@ -129,6 +121,19 @@ public sealed class WindowTests : IDisposable
         Assert.Empty(Directory.GetFiles(Path.Combine(_dir, "videos")));
         using var shot = SKBitmap.Decode(toast);
         Assert.True(DistinctColours(shot, new SKRectI(300, 800, 980, 880)) > 3, "no toast at the bottom of the window");
+    }
+
+    /// <summary>The script steps that pick the three photos and the test theme in the host's screens.</summary>
+    private const string PickMovie = "10 click Add photos; 14 click Select all; 18 click Use photos; 24 click Choose theme; 28 click Test Slides";
+
+    /// <summary>Builds the test theme and three photos; the options that point the window at them.</summary>
+    private string[] WithTestMovie()
+    {
+        var themes = Path.Combine(_dir, "themes");
+        TestTheme.Build(themes);
+        var photos = Path.Combine(_dir, "photos");
+        TestTheme.Photos(photos, 3);
+        return ["--themes", themes, "--photo-folder", photos];
     }
 
     private static int Occurrences(string text, string what) => text.Split(what).Length - 1;
