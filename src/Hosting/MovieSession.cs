@@ -17,8 +17,10 @@ namespace Glimmerly.Hosting;
 public sealed class MovieSession : IDisposable
 {
     private readonly SessionOptions _options;
+    private readonly Dictionary<string, PhotoState> _photoStates = new(StringComparer.Ordinal);
     private string[]? _songForVideo;
     private bool _themeShown;
+    private bool _restoreOnReturn;
 
     public MovieSession(SessionOptions options)
     {
@@ -54,6 +56,18 @@ public sealed class MovieSession : IDisposable
 
     public event Action? Started;
 
+    /// <summary>A photo could not be used (or, with used true, only in part): its path and the reason in words.</summary>
+    public event Action<string, string, bool>? PhotoProblem;
+
+    /// <summary>The photo list is loaded: how many photos are used of how many were given.</summary>
+    public event Action<int, int>? PhotosLoaded;
+
+    /// <summary>The export was cancelled; its temporary files are removed and the editor comes back.</summary>
+    public event Action? ExportCancelled;
+
+    /// <summary>A movie was saved and the editor came back empty, as the core starts a new movie after a save.</summary>
+    public event Action? MovieCleared;
+
     public event Action<string>? ThemeLoaded;
 
     public event Action<string>? ThemeFailed;
@@ -73,17 +87,30 @@ public sealed class MovieSession : IDisposable
 
     public event Action<int>? Progress;
 
+    /// <summary>What the user has chosen for the movie so far, as the session sent it.</summary>
+    public MovieChoices Movie { get; private set; } = MovieChoices.Empty;
+
+    /// <summary>What the core said of each photo of the current list, by path.</summary>
+    public IReadOnlyDictionary<string, PhotoState> Photos => _photoStates;
+
+    /// <summary>How many photos of the current list are in the movie; none until the list has loaded.</summary>
+    public int? UsablePhotos { get; private set; }
+
     /// <summary>The user's photos: the first list is set, later ones replace it while the theme plays.</summary>
     public void SetPhotos(IEnumerable<string> paths)
     {
-        var list = string.Join('?', paths.Select(Path.GetFullPath));
-        Send("MovieBundelDow", _themeShown ? "reselectedImagesPath" : "SetPath", list);
+        var full = paths.Select(Path.GetFullPath).ToList();
+        Movie = Movie with { Photos = full };
+        _photoStates.Clear();
+        UsablePhotos = null;
+        Send("MovieBundelDow", _themeShown ? "reselectedImagesPath" : "SetPath", string.Join('?', full));
     }
 
     /// <summary>An installed theme: the first is selected, later ones switch while the photos stay loaded.</summary>
     public void ChooseTheme(InstalledTheme theme, bool hasPhotos)
     {
         ArgumentNullException.ThrowIfNull(theme);
+        Movie = Movie with { Theme = theme, BuiltInTheme = null };
         Send("MovieBundelDow", _themeShown && hasPhotos ? "changeTheme" : "selectThemeFromAndroidStorage", theme.DescriptorJson());
         _themeShown = true;
     }
@@ -91,21 +118,85 @@ public sealed class MovieSession : IDisposable
     /// <summary>A theme of the editor's built-in lists: its kind code and index.</summary>
     public void ChooseBuiltInTheme(string kind, int index)
     {
+        Movie = Movie with { Theme = null, BuiltInTheme = (kind, index) };
         Send("MovieBundelDow", "selectDefaultTheme", kind + "?" + index.ToString(CultureInfo.InvariantCulture));
         _themeShown = true;
     }
 
     /// <summary>A music file and the window of it that plays, in seconds.</summary>
-    public void SetMusic(string path, double start, double end) =>
-        Send("MusicSelectFromSDCard", "GetSelectedMusicPath", string.Join('?', Path.GetFullPath(path), Seconds(start), Seconds(end)));
+    public void SetMusic(string path, double start, double end)
+    {
+        var full = Path.GetFullPath(path);
+        Movie = Movie with { Music = new MusicSelection(full, start, end) };
+        Send("MusicSelectFromSDCard", "GetSelectedMusicPath", string.Join('?', full, Seconds(start), Seconds(end)));
+    }
 
-    public void UseDefaultMusic() => Send("MusicSelectFromSDCard", "LoadDefaultMusic");
+    public void UseDefaultMusic()
+    {
+        Movie = Movie with { Music = null };
+        Send("MusicSelectFromSDCard", "LoadDefaultMusic");
+    }
+
+    /// <summary>
+    /// Whether the movie can be saved now: a theme is shown and at least one photo is usable. The reason
+    /// says what is missing, for the user.
+    /// </summary>
+    public bool CanSave(out string reason)
+    {
+        if (Movie.Theme == null && Movie.BuiltInTheme == null)
+        {
+            reason = "Choose a theme first.";
+            return false;
+        }
+
+        if (Movie.Photos.Count == 0)
+        {
+            reason = "Add photos first.";
+            return false;
+        }
+
+        if (UsablePhotos == 0)
+        {
+            reason = "None of the photos can be used: " + string.Join("; ", _photoStates.Where(p => !p.Value.Used).Select(p => $"{Path.GetFileName(p.Key)}: {p.Value.Problem}"));
+            return false;
+        }
+
+        if (IsExporting)
+        {
+            reason = "The movie is being made.";
+            return false;
+        }
+
+        reason = string.Empty;
+        return true;
+    }
+
+    /// <summary>
+    /// Gives up the export now: the recorder stops and removes its temporary files, and the editor comes back
+    /// with the movie as it was. The task ends when the recorder has settled (so that no file is left).
+    /// </summary>
+    public Task CancelExport()
+    {
+        var cam = Glimmerly.ReplayCam.instance;
+        if (!IsExporting || cam == null)
+        {
+            return Task.CompletedTask;
+        }
+
+        _restoreOnReturn = true;
+        cam.CancelRecording();
+        return cam.Completion is { } done ? done.ContinueWith(_ => { }, TaskScheduler.Default) : Task.CompletedTask;
+    }
 
     /// <summary>The theme's texts: the movie text record as JSON.</summary>
     public void SetTexts(string movieTextJson) => Send("VideoMakerData", "EditText", movieTextJson);
 
     /// <summary>The output shape: size code 0 to 7.</summary>
-    public void SetShape(int sizeCode) => Send("MovieBundelDow", "changePreviewSize", sizeCode.ToString(CultureInfo.InvariantCulture));
+    public void SetShape(int sizeCode)
+    {
+        Movie = Movie with { SizeCode = sizeCode };
+        Send("MovieBundelDow", "changePreviewSize", sizeCode.ToString(CultureInfo.InvariantCulture));
+    }
 
     public void ToggleMotion() => Send("VideoMakerData", "MotionManage");
 
@@ -119,7 +210,11 @@ public sealed class MovieSession : IDisposable
     public void AnswerLeave(bool stay) => Send("SplaceDataDownload", stay ? "Stayhere" : "GoBack");
 
     /// <summary>The user's watermark choice as the host's purchase check reports it.</summary>
-    public void SetWatermarkRemoved(bool removed) => Send("VideoMakerData", "CheckWatermarkStatus", removed ? "True" : "False");
+    public void SetWatermarkRemoved(bool removed)
+    {
+        Movie = Movie with { WatermarkRemoved = removed };
+        Send("VideoMakerData", "CheckWatermarkStatus", removed ? "True" : "False");
+    }
 
     /// <summary>Save: the core asks about the watermark (a host dialog) unless it is removed, then exports.</summary>
     public void Save() => Send("VideoMakerData", "RemoveWatermarkOnSave");
@@ -136,6 +231,21 @@ public sealed class MovieSession : IDisposable
 
     private void Wire(CoreEvents core)
     {
+        core.PhotoProblem += (path, reason, used) =>
+        {
+            _photoStates[path] = new PhotoState(used, reason);
+            PhotoProblem?.Invoke(path, reason, used);
+        };
+        core.PhotosLoaded += (used, given) =>
+        {
+            foreach (var path in Movie.Photos.Where(p => !_photoStates.ContainsKey(p)))
+            {
+                _photoStates[path] = new PhotoState(true, null);
+            }
+
+            UsablePhotos = used;
+            PhotosLoaded?.Invoke(used, given);
+        };
         core.ThemeLoaded += name => ThemeLoaded?.Invoke(name);
         core.ThemeFailed += reason => ThemeFailed?.Invoke(reason);
         core.MusicLoaded += path => MusicLoaded?.Invoke(path);
@@ -148,9 +258,22 @@ public sealed class MovieSession : IDisposable
                 RecordingFinished?.Invoke(path);
             }
         };
-        core.RecordingFailed += reason => RecordingFailed?.Invoke(reason);
+        core.RecordingFailed += reason =>
+        {
+            _restoreOnReturn = true;
+            RecordingFailed?.Invoke(reason);
+        };
+        core.RecordingCancelled += () =>
+        {
+            _restoreOnReturn = true;
+            ExportCancelled?.Invoke();
+        };
         core.StillSaved += path => StillSaved?.Invoke(path);
-        core.StillFailed += reason => StillFailed?.Invoke(reason);
+        core.StillFailed += reason =>
+        {
+            _restoreOnReturn = true;
+            StillFailed?.Invoke(reason);
+        };
         core.ProgressChanged += percent => Progress?.Invoke(percent);
     }
 
@@ -161,6 +284,10 @@ public sealed class MovieSession : IDisposable
             case "coreLaunchComplete" when !IsStarted:
                 SendStartup();
                 break;
+            case "coreLaunchComplete" when _restoreOnReturn:
+                _restoreOnReturn = false;
+                RestoreMovie();
+                break;
             case "prepareSongForCreateVideo":
                 _songForVideo = args;
                 break;
@@ -170,7 +297,49 @@ public sealed class MovieSession : IDisposable
             case "GoToVideoPlayer" or "GotoLauncherActivity":
                 // The editor comes back without the movie: the next photos start a new one.
                 _themeShown = false;
+                Movie = MovieChoices.Empty;
+                _photoStates.Clear();
+                UsablePhotos = null;
+                MovieCleared?.Invoke();
                 break;
+        }
+    }
+
+    /// <summary>
+    /// After an export that made no file the editor scene starts afresh: the session gives it the user's
+    /// movie again, so that nothing the user chose is lost.
+    /// </summary>
+    private void RestoreMovie()
+    {
+        var movie = Movie;
+        _themeShown = false;
+        if (movie.Photos.Count > 0)
+        {
+            SetPhotos(movie.Photos);
+        }
+
+        if (movie.Theme != null)
+        {
+            ChooseTheme(movie.Theme, hasPhotos: movie.Photos.Count > 0);
+        }
+        else if (movie.BuiltInTheme is var (kind, index))
+        {
+            ChooseBuiltInTheme(kind, index);
+        }
+
+        if (movie.Music is { } music)
+        {
+            SetMusic(music.Track, music.Start, music.End);
+        }
+
+        if (movie.SizeCode is { } size)
+        {
+            SetShape(size);
+        }
+
+        if (movie.WatermarkRemoved is { } removed)
+        {
+            SetWatermarkRemoved(removed);
         }
     }
 
@@ -186,8 +355,7 @@ public sealed class MovieSession : IDisposable
 
     /// <summary>
     /// Older devices record without sound: the core names the silent file and the final name, and the music
-    /// window it asked for before the recording; ffmpeg adds it off the main thread, and the outcome comes
-    /// back to the main thread as the session's event.
+    /// window it asked for before the recording; ffmpeg adds it within the call, as the host does on the phone.
     /// </summary>
     private void AddMusic(string[] args)
     {
@@ -200,28 +368,19 @@ public sealed class MovieSession : IDisposable
 
         var (silent, final) = (args[0], args[1]);
         var (music, start, end) = (song[4], ParseSeconds(song[2]), ParseSeconds(song[3]));
-        var ffmpeg = Settings.FfmpegPath;
-        Task.Run(() =>
-        {
-            var error = MusicMuxer.Mux(silent, music, start, end, final, ffmpeg);
-            if (error == null)
-            {
-                File.Delete(silent);
-            }
 
-            Engine.MainThread.Post(() =>
-            {
-                if (error == null)
-                {
-                    RecordingFinished?.Invoke(final);
-                }
-                else
-                {
-                    Log.Error("adding the music failed: " + error);
-                    RecordingFailed?.Invoke("the music could not be added: " + error);
-                }
-            });
-        });
+        // The core goes back to the editor right after this call, so the movie must be complete when it returns.
+        var error = MusicMuxer.Mux(silent, music, start, end, final, Settings.FfmpegPath);
+        if (error == null)
+        {
+            File.Delete(silent);
+            RecordingFinished?.Invoke(final);
+        }
+        else
+        {
+            Log.Error("adding the music failed: " + error);
+            RecordingFailed?.Invoke("the music could not be added: " + error);
+        }
     }
 
     private static string Seconds(double value) => value.ToString(CultureInfo.InvariantCulture);

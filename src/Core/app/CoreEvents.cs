@@ -16,6 +16,12 @@ public sealed class CoreEvents
     /// <summary>A theme could not be shown: the reason, in words for the user.</summary>
     public event Action<string>? ThemeFailed;
 
+    /// <summary>A photo the host gave could not be used (or, with used true, was used in part): its path and why.</summary>
+    public event Action<string, string, bool>? PhotoProblem;
+
+    /// <summary>The photo list is loaded: how many photos are in it of how many the host gave.</summary>
+    public event Action<int, int>? PhotosLoaded;
+
     /// <summary>The movie's music is loaded and playing: its path.</summary>
     public event Action<string>? MusicLoaded;
 
@@ -27,6 +33,9 @@ public sealed class CoreEvents
 
     /// <summary>The recording could not be made: the reason.</summary>
     public event Action<string>? RecordingFailed;
+
+    /// <summary>The export was given up at the user's word; nothing of it is kept.</summary>
+    public event Action? RecordingCancelled;
 
     /// <summary>A still picture was written: its path.</summary>
     public event Action<string>? StillSaved;
@@ -43,6 +52,10 @@ public sealed class CoreEvents
 
     internal void OnThemeFailed(string reason) => ThemeFailed?.Invoke(reason);
 
+    internal void OnPhotoProblem(string path, string reason, bool used) => PhotoProblem?.Invoke(path, reason, used);
+
+    internal void OnPhotosLoaded(int used, int given) => PhotosLoaded?.Invoke(used, given);
+
     internal void OnMusicLoaded(string path) => MusicLoaded?.Invoke(path);
 
     internal void OnMusicFailed(string reason) => MusicFailed?.Invoke(reason);
@@ -50,6 +63,8 @@ public sealed class CoreEvents
     internal void OnRecordingFinished(string path, bool withMusic) => RecordingFinished?.Invoke(path, withMusic);
 
     internal void OnRecordingFailed(string reason) => RecordingFailed?.Invoke(reason);
+
+    internal void OnRecordingCancelled() => RecordingCancelled?.Invoke();
 
     internal void OnStillSaved(string path) => StillSaved?.Invoke(path);
 

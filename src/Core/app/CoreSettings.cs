@@ -1,5 +1,4 @@
 using Scenery.Host;
-using Scenery.Rendering;
 using Scenery.Runtime;
 
 namespace GlimmerlyTunes;
@@ -36,7 +35,7 @@ public sealed record CoreSettings
     public Func<DateTime> Clock { get; init; } = () => MachineEnvironment.Now;
 
     /// <summary>Loads one photo into a texture of at most the longest side the photo list keeps.</summary>
-    public Func<string, Texture2D> LoadPhoto { get; init; } = path => PhotoLoading.Load(path, MovieBundelDow.MaxPhotoSize);
+    public Func<string, PhotoPicture> LoadPhoto { get; init; } = path => PhotoLoading.Load(path, MovieBundelDow.MaxPhotoSize);
 
     /// <summary>Opens a theme package file (on a worker thread).</summary>
     public Func<string, ThemePackage> OpenPackage { get; init; } = ThemePackageFiles.Open;

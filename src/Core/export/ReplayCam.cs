@@ -42,6 +42,10 @@ public sealed class ReplayCam : Component
     /// <summary>The export scene's objects the driver sets up; filled by the scene.</summary>
     public movieSpam? Scene;
 
+    private NameReservation? _recordedName;
+    private NameReservation? _muxedName;
+    private bool _cancelled;
+
     private static VideoMakerData? Editor => VideoMakerData.instance;
 
     protected override void Awake()
@@ -66,6 +70,7 @@ public sealed class ReplayCam : Component
             IsRecording = false;
         }
 
+        ReleaseNames();
         if (instance == this)
         {
             instance = null;
@@ -102,7 +107,7 @@ public sealed class ReplayCam : Component
 
     public void StartRecording()
     {
-        if (IsRecording)
+        if (IsRecording || _cancelled)
         {
             return;
         }
@@ -272,10 +277,62 @@ public sealed class ReplayCam : Component
         isPaused = false;
     }
 
+    /// <summary>
+    /// Gives the export up at the user's word: capturing and the music stop, the recorder is aborted (it
+    /// removes its temporary files), and the editor comes back. A file the recorder was already finishing is
+    /// removed when it arrives.
+    /// </summary>
+    public void CancelRecording()
+    {
+        if (_cancelled)
+        {
+            return;
+        }
+
+        _cancelled = true;
+        Engine.Log.Info("KVT recording cancelled");
+        var finishing = !IsRecording && videoRecorder != null && !videoRecorder.Completion.IsCompleted;
+        IsRecording = false;
+        isSoundPlaying = false;
+        StopFrameCapture();
+        try
+        {
+            audioInput?.Dispose();
+            microphoneSource?.Stop();
+            videoRecorder?.Abort();
+        }
+        catch (Exception e)
+        {
+            Engine.Log.Info("KVT cancel : " + e.Message);
+        }
+
+        if (!finishing)
+        {
+            ReleaseNames();
+            CoreEvents.Of(Engine).OnRecordingCancelled();
+            MovieAudioLode.instance?.ReturnAfterFailure();
+        }
+    }
+
+    /// <summary>The recorder's work has settled: its file is complete, or it failed or was aborted.</summary>
+    public Task? Completion => videoRecorder?.Completion;
+
     /// <summary>The recorder's completion, handed to the main thread.</summary>
     public void OnReplay(string path)
     {
         isSoundPlaying = false;
+        if (_cancelled)
+        {
+            // The user gave the export up while the file was being finished: it is not kept.
+            TryDelete(path);
+            ReleaseNames();
+            CoreEvents.Of(Engine).OnRecordingCancelled();
+            MovieAudioLode.instance?.ReturnAfterFailure();
+            return;
+        }
+
+        _recordedName?.Dispose();
+        _recordedName = null;
         var app = ShowToast.instance!;
         app.videopathFinal = path;
         if (recordMicrophone)
@@ -385,8 +442,20 @@ public sealed class ReplayCam : Component
         Directory.CreateDirectory(directory);
         var settings = CoreSettings.Of(Engine);
         var stamp = OutputNames.VideoStamp(settings.Clock());
-        app.videopathFinal = OutputNames.Unique(directory + "Glimmerly-" + stamp + ".mp4");
-        app.videofileName = OutputNames.Unique(directory + "Tarnwick-Glimmerly-" + stamp + ".mp4");
+        ReleaseNames();
+        _recordedName = NameReservation.Reserve(directory + "Glimmerly-" + stamp + ".mp4");
+        app.videopathFinal = _recordedName.Path;
+        if (recordMicrophone)
+        {
+            app.videofileName = OutputNames.Unique(directory + "Tarnwick-Glimmerly-" + stamp + ".mp4");
+        }
+        else
+        {
+            // The host writes the movie with its music under this name; it is held until the host is done.
+            _muxedName = NameReservation.Reserve(directory + "Tarnwick-Glimmerly-" + stamp + ".mp4");
+            app.videofileName = _muxedName.Path;
+        }
+
         var engine = Engine;
         return new MP4Recorder(
             videoWidth,
@@ -408,6 +477,12 @@ public sealed class ReplayCam : Component
     /// <summary>The recording cannot go on: stop capturing, tell the host, and go back to the editor.</summary>
     private void EndWithFailure(Exception failure)
     {
+        ReleaseNames();
+        if (_cancelled)
+        {
+            return;
+        }
+
         Engine.Log.Info("KVT recording failed : " + failure.Message);
         IsRecording = false;
         isSoundPlaying = false;
@@ -432,5 +507,29 @@ public sealed class ReplayCam : Component
         }
 
         app.videopathFinal = app.videofileName;
+        ReleaseNames();
+
+        // The host has added the music: back to the editor with the movie, as on devices that record sound.
+        MovieAudioLode.instance?.addAudioSuccess();
+    }
+
+    private void ReleaseNames()
+    {
+        _recordedName?.Dispose();
+        _recordedName = null;
+        _muxedName?.Dispose();
+        _muxedName = null;
+    }
+
+    private void TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Engine.Log.Info("KVT cancel : " + e.Message);
+        }
     }
 }
