@@ -77,11 +77,12 @@ public sealed class HeadlessSession : IDisposable
     /// paced a little so that the wait is measured in wall time, not in frames that run by in microseconds.
     /// While a recording is being made the frames run flat out: they are the movie.
     /// </summary>
-    public bool WaitFor(Func<bool> condition, TimeSpan timeout, Action<long>? eachFrame = null)
+    public bool WaitFor(Func<bool> condition, TimeSpan timeout, Action<long>? eachFrame = null, CancellationToken cancel = default)
     {
         var clock = Stopwatch.StartNew();
         while (!condition())
         {
+            cancel.ThrowIfCancellationRequested();
             if (clock.Elapsed > timeout)
             {
                 return false;

@@ -25,7 +25,8 @@ public sealed class RenderOptions
           -q, --quiet           no progress output
           -h, --help            show this help
 
-        Exit codes: 0 success (the file's path is printed), 1 failure, 2 bad usage.
+        Exit codes: 0 success (the file's path is printed), 1 failure, 2 bad usage,
+        130 or 143 when Ctrl-C or SIGTERM stopped it (nothing is left behind).
         """;
 
     public List<string> Photos { get; } = [];
