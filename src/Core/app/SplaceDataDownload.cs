@@ -146,6 +146,10 @@ public sealed class SplaceDataDownload : Component
                 if (grid != null)
                 {
                     RestartGrid(grid, hideEditButtons: true);
+                    if (app.IsGridImage)
+                    {
+                        videoTimeManager.instance?.StartButtonRoutine(0);
+                    }
                 }
                 else if (app.SpamMovieTheme != null)
                 {

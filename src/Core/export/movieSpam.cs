@@ -189,6 +189,16 @@ public sealed class movieSpam : Component
         {
             grid.Image_Grid?.SetActive(app.IsGridImage);
             grid.Video_Grid?.SetActive(!app.IsGridImage);
+
+            // Disabled before it starts: the fitting runs again below only for cells the user left alone.
+            foreach (var cell in grid.Images_GridVideo)
+            {
+                if (cell.GetComponent<ImageAncharChange>() is { } fitting)
+                {
+                    fitting.Enabled = false;
+                }
+            }
+
             yield return new WaitForSeconds(0.01f);
             try
             {
@@ -204,15 +214,9 @@ public sealed class movieSpam : Component
         {
             if (app.IsGridImage)
             {
-                switch (app.videoSizeNumber)
-                {
-                    case 0 or 3:
-                        SaveImageData.instance?.TakeScreenShot_Static(720, 720);
-                        break;
-                    case 6 or 7:
-                        SaveImageData.instance?.TakeScreenShot_Static(720, 900);
-                        break;
-                }
+                // Every shape saves its still at its own frame size, the one the recorder's target has.
+                var (width, height) = OutputShapes.FrameSize(OutputShapes.ForCode(app.videoSizeNumber) ?? OutputShape.Portrait);
+                SaveImageData.instance?.TakeScreenShot_Static(width, height);
             }
             else
             {
@@ -262,19 +266,24 @@ public sealed class movieSpam : Component
         for (var i = 0; i < stored.Count && i < images.Count; i++)
         {
             var layout = stored[i];
-            if (!app.IsGridImage && layout.anchoredPosition.X == 0)
+            var fitting = images[i].GetComponent<ImageAncharChange>();
+            if (!app.IsGridImage && !layout.IsMoved)
             {
+                // A cell the user left alone keeps the theme's layout and fits its picture again.
+                if (fitting != null)
+                {
+                    fitting.Enabled = true;
+                }
+
                 continue;
             }
 
-            var t = images[i].Transform;
-            t.AnchoredPosition = layout.anchoredPosition;
-            t.LocalScale = layout.localScale;
-            t.Rotation = Scenery.Mathematics.Angles.FromEuler(layout.Rotation);
-            t.AnchorMin = layout.anchorMin;
-            t.AnchorMax = layout.anchorMax;
-            t.OffsetMin = layout.offsetMin;
-            t.OffsetMax = layout.offsetMax;
+            if (fitting != null)
+            {
+                fitting.Enabled = false;
+            }
+
+            layout.ApplyTo(images[i].Transform);
         }
     }
 }
