@@ -267,6 +267,23 @@ public sealed class GridLayoutExportTests
         Assert.Equal(!applied, cell.GetComponent<ImageAncharChange>()!.Enabled);
         Assert.Equal(1f, grid.Images_GridVideo[1].Transform.LocalScale.X);
     }
+
+    [Fact]
+    public void Without_a_stored_layout_the_video_cells_fit_their_pictures_again()
+    {
+        using var core = new CoreFixture();
+        var template = GridFixture.Template();
+        template.Find("VideoGrid/Cell0")!.AddComponent<ImageAncharChange>();
+        core.App.DownloadAsset = true;
+        core.App.CurrentThemeNo = "8";
+        core.App.SpamMovieTheme = template;
+        core.App.gridImagePos = null;
+
+        core.Editor.ExportMovie();
+        core.Driver.Run(4);
+
+        Assert.True(BWThemeImageLoop.instance!.Images_GridVideo[0].GetComponent<ImageAncharChange>()!.Enabled);
+    }
 }
 
 public sealed class GridPartsTests

@@ -263,11 +263,17 @@ public sealed class movieSpam : Component
     {
         var stored = app.gridImagePos ?? [];
         var images = app.IsGridImage ? grid.Images_GridImage : grid.Images_GridVideo;
-        for (var i = 0; i < stored.Count && i < images.Count; i++)
+        for (var i = 0; i < images.Count; i++)
         {
-            var layout = stored[i];
+            // A cell without a stored record (nothing was stored before the save) counts as left alone.
+            var layout = i < stored.Count ? stored[i] : null;
             var fitting = images[i].GetComponent<ImageAncharChange>();
-            if (!app.IsGridImage && !layout.IsMoved)
+            if (layout == null && app.IsGridImage)
+            {
+                continue;
+            }
+
+            if (layout == null || (!app.IsGridImage && !layout.IsMoved))
             {
                 // A cell the user left alone keeps the theme's layout and fits its picture again.
                 if (fitting != null)

@@ -47,7 +47,7 @@ public static class BirthdayCard
         var disc = Painter.SoftDisc("bw-disc", 128);
         var heart = Painter.Heart("bw-heart", 96, new SKColor(236, 72, 120));
         var sparkle = Painter.Sparkle("bw-sparkle", 96, new SKColor(255, 240, 190));
-        var pill = Painter.Pill("bw-pill", 460, 110, new SKColor(255, 255, 255, 215), new SKColor(236, 72, 120));
+        var pill = Painter.Pill("bw-pill", 520, 110, new SKColor(255, 255, 255, 215), new SKColor(236, 72, 120));
         var bunting = Bunting("bw-bunting", 720, 120);
         SKColor[] balloonColors = [new(236, 72, 120), new(255, 196, 64), new(96, 176, 240), new(170, 110, 245), new(255, 130, 90)];
         var balloons = balloonColors.Select((c, i) => Painter.Balloon($"bw-balloon-{i}", 120, 270, c)).ToArray();
@@ -81,10 +81,10 @@ public static class BirthdayCard
         var wish = Ui.Text(Ui.Sized(inside, "Wish", 560, 100, 0, -392), "Wishing you the happiest of days!", 30, Plum, sans.Font);
         wish.HorizontalOverflow = HorizontalWrapMode.Wrap;
 
-        var badge = Ui.Anchored(root, "Badge", new Vector2(0.5f, 0), new Vector2(0, 78), new Vector2(460, 110));
+        var badge = Ui.Anchored(root, "Badge", new Vector2(0.5f, 0), new Vector2(0, 78), new Vector2(520, 110));
         Ui.Image(Ui.Stretched(badge, "Pill"), pill);
-        var day = Ui.Text(Ui.Sized(badge, "Day", 140, 90, -98, 0), "14", 60, Berry, serif.Font, TextAnchor.MiddleRight);
-        var month = Ui.Text(Ui.Sized(badge, "Month", 240, 60, 148, 0), "June", 36, Plum, serif.Font, TextAnchor.MiddleLeft);
+        var day = Ui.Text(Ui.Sized(badge, "Day", 140, 90, -92, 0), "14", 60, Berry, serif.Font, TextAnchor.MiddleRight);
+        var month = Ui.Text(Ui.Sized(badge, "Month", 220, 60, 132, 0), "June", 34, Plum, serif.Font, TextAnchor.MiddleLeft);
         Ui.Image(Ui.Sized(badge, "Heart", 30, 30, 0, 2), heart);
 
         // The front of the closed card: the title around a round photo.
