@@ -225,9 +225,12 @@ public sealed class GridPickingTests
         ShowGrid(core);
         core.App.IsGridImage = true;
         core.Editor.toggle!.SetIsOnWithoutNotify(true);
+        var seek = videoTimeManager.instance!;
+        seek.ShowFraction(0.5f);
 
-        core.Send("SplaceDataDownload", "Stayhere");
-        core.Driver.Run(4);
+        core.Startup.Stay();
+        Assert.Equal((0f, 0f), (seek.FillSeekBar!.FillAmount, seek.seekSlider!.Value));
+        core.Driver.Run(5);
 
         Assert.Equal([true, true, true, true, false], core.Editor.ImageButton.Take(5).Select(b => b.ActiveSelf));
     }

@@ -366,8 +366,7 @@ public sealed class SplaceDataDownload : Component
         var seek = videoTimeManager.instance;
         if (seek.Exists())
         {
-            seek!.CurrentTimer = 0;
-            seek.CurrentSecond = seek.TotalSecond;
+            seek!.RestartBar();
         }
 
         if (animator?.CurrentState(0) is { } state)

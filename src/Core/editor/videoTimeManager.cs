@@ -63,6 +63,8 @@ public sealed class videoTimeManager : Component
         {
             FillSeekBar.FillAmount = 0;
         }
+
+        seekSlider?.SetValueWithoutNotify(0);
     }
 
     protected override void Update()
