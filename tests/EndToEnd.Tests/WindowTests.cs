@@ -82,8 +82,8 @@ public sealed class WindowTests : IDisposable
         var player = Path.Combine(_dir, "player.png");
 
         var (code, output, log) = RunWindow(
-            [.. WithTestMovie(), "--frames", "700",
-            "--script", $"{PickMovie}; 60 shot {early}; 110 shot {later}; 130 click Save movie; 140 click Keep it; 690 shot {player}"]);
+            [.. WithTestMovie(), "--frames", "900",
+            "--script", $"{PickMovie}; 160 shot {early}; 210 shot {later}; 230 click Save movie; 240 click Keep it; 890 shot {player}"]);
 
         Assert.True(code == 0, output);
         Assert.Contains("host call GoToVideoPlayer", log);
