@@ -23,7 +23,7 @@ public sealed partial class DesktopApp
         {
             ui.Layer = Layers.Player;
             PlayerControls(_player.Draw(ui, w, h));
-            Overlays.Toasts(ui, _screens.Toasts.Visible, w, h);
+            Overlays.Toasts(ui, _screens.Toasts.Visible, w, h - 24);
             return;
         }
 
@@ -36,7 +36,7 @@ public sealed partial class DesktopApp
                 _screens.LauncherShown = false;
             }
 
-            Overlays.Toasts(ui, _screens.Toasts.Visible, w, h);
+            Overlays.Toasts(ui, _screens.Toasts.Visible, w, h - 24);
             return;
         }
 
@@ -47,7 +47,7 @@ public sealed partial class DesktopApp
         }
 
         DrawDialogs(ui, w, h);
-        Overlays.Toasts(ui, _screens.Toasts.Visible, w, h);
+        Overlays.Toasts(ui, _screens.Toasts.Visible, w, layout.Strip.Y - 10);
     }
 
     private void DrawEditor(UiKit ui, WindowLayout layout)

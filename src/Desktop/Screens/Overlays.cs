@@ -17,11 +17,13 @@ public static class Overlays
         Raylib.DrawRing(center, 14, 20, start, start + 270, 32, UiKit.Accent);
     }
 
-    /// <summary>The toasts, newest at the bottom; a long text wraps inside its box, which stays inside the window.</summary>
-    public static void Toasts(UiKit ui, IReadOnlyList<string> toasts, int windowWidth, int windowHeight)
+    /// <summary>
+    /// The toasts, newest at the bottom, above the given line (the photo strip in the editor, which shows what
+    /// they tell); a long text wraps inside its box, which stays inside the window.
+    /// </summary>
+    public static void Toasts(UiKit ui, IReadOnlyList<string> toasts, int windowWidth, float bottom)
     {
         var maxText = Math.Min(760, windowWidth - 120);
-        var bottom = windowHeight - 24f;
         foreach (var text in toasts.Reverse())
         {
             var lines = ui.WrapLines(text, ToastSize, maxText);
