@@ -97,19 +97,52 @@ public sealed class MusicTests : IDisposable
     }
 
     [Theory]
-    [InlineData("/music/a.mp3?12")]
-    [InlineData("/music/a.mp3?twelve?30")]
-    [InlineData("")]
-    public void A_bad_pick_is_logged_and_hides_the_progress_indicator_again(string argument)
+    [InlineData("SONG?12", "needs a file, a start and an end")]
+    [InlineData("SONG?twelve?30", "is not a pair of times")]
+    [InlineData("", "needs a file, a start and an end")]
+    [InlineData("/music/gone.mp3?0?10", "does not exist")]
+    [InlineData("SONG?NaN?10", "is not a pair of times")]
+    [InlineData("SONG?-1?10", "is not a pair of times")]
+    [InlineData("SONG?5?5", "is empty")]
+    [InlineData("SONG?9?4", "is empty")]
+    public void A_bad_pick_is_refused_before_anything_changes(string argument, string reason)
     {
         using var core = Core();
+        string? failure = null;
+        CoreEvents.Of(core.Engine).MusicFailed += r => failure = r;
+        var playing = core.Engine.Instantiate(CoreFixture.ThemeTemplate("Playing"), core.Engine.FindWithTag("Canvas"));
+        core.App.showPreview = playing;
+        core.Editor.MovieAudioPath = "/themes/own-song.mp3";
 
-        core.Send("MusicSelectFromSDCard", "GetSelectedMusicPath", argument);
+        core.Send("MusicSelectFromSDCard", "GetSelectedMusicPath", argument.Replace("SONG", Song("mine.mp3"), StringComparison.Ordinal));
         core.Driver.Run(2);
 
         Assert.True(core.Engine.Log.Contains("KVT GetSelectedMusicPath : "));
+        Assert.Contains(reason, failure, StringComparison.Ordinal);
         Assert.False(core.Host.ProgressShown);
         Assert.False(MusicSelectFromSDCard.instance!.isSoundPlaying);
+        Assert.False(playing.IsDestroyed, "the preview playing before is torn down");
+        Assert.Equal("/themes/own-song.mp3", core.Editor.MovieAudioPath);
+    }
+
+    [Fact]
+    public void A_replay_plays_the_music_window_again_from_its_start()
+    {
+        using var core = Core();
+        core.Send("MusicSelectFromSDCard", "GetSelectedMusicPath", Song("mine.mp3") + "?10?25");
+        core.Driver.Step();
+        var music = MusicSelectFromSDCard.instance!;
+        core.RunFor(3);
+
+        // The end of a preview run stops the window loop and the track, as the players' last key frame does.
+        music.isSoundPlaying = false;
+        core.Editor.MovieAudioFromSDCard!.Stop();
+        core.Send("VideoMakerData", "replayTheme");
+
+        Assert.True(music.isSoundPlaying, "the window loop runs again");
+        Assert.InRange(core.Editor.MovieAudioFromSDCard.Time, 10f, 10.1f);
+        core.RunFor(16);
+        Assert.True(music.CurrentSoundTime < 11f, "the replay wraps at the window's end, not the track's");
     }
 
     [Fact]

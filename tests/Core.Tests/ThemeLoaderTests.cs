@@ -9,9 +9,9 @@ public sealed class ThemeLoaderTests : IDisposable
 
     public void Dispose() => Directory.Delete(_dir, recursive: true);
 
-    private string PackageFile()
+    private string PackageFile(string name = "theme.gtpkg")
     {
-        var path = Path.Combine(_dir, "theme.gtpkg");
+        var path = Path.Combine(_dir, name);
         File.WriteAllText(path, "package");
         return path;
     }
@@ -98,6 +98,11 @@ public sealed class ThemeLoaderTests : IDisposable
 
         Assert.True(old.IsDestroyed);
         Assert.False(core.Host.ProgressShown);
+
+        // The user is told, and the preview says so instead of standing blank.
+        Assert.Contains("not a theme package", core.ThemeFailure, StringComparison.Ordinal);
+        Assert.True(core.Editor.previewLoader!.ActiveSelf);
+        Assert.Contains("could not be loaded", core.Editor.previewLoader.GetComponentInChildren<Scenery.UI.Text>()!.Value, StringComparison.Ordinal);
     }
 
     [Fact]
@@ -153,5 +158,29 @@ public sealed class ThemeLoaderTests : IDisposable
         Assert.Equal(1, core.App.videoSizeNumber);
         Assert.True(grid.IsDestroyed);
         Assert.NotNull(core.App.showPreview!.GetComponent<VideoImageLoop>());
+    }
+
+    [Fact]
+    public void A_theme_chosen_while_a_slow_package_still_opens_is_the_one_shown()
+    {
+        using var core = new CoreFixture();
+        var slow = new TaskCompletionSource<ThemePackage>();
+        var first = SlideshowFixture.Template();
+        first.Name = "First";
+        var second = SlideshowFixture.Template();
+        second.Name = "Second";
+        MovieBundelDow.instance!.OpenPackage = path => path.EndsWith("first.gtpkg", StringComparison.Ordinal)
+            ? ThemePackageRequest.Pending(slow.Task)
+            : ThemePackageRequest.Done(new ThemePackage(name => name == "Second" ? second : null, _ => { }));
+
+        core.Send("MovieBundelDow", "selectThemeFromAndroidStorage", Descriptor("4", PackageFile("first.gtpkg"), name: "First"));
+        core.Driver.Run(2);
+        core.Send("MovieBundelDow", "selectThemeFromAndroidStorage", Descriptor("4", PackageFile("second.gtpkg"), name: "Second"));
+        core.RunUntilThemeSettles();
+        slow.SetResult(new ThemePackage(name => name == "First" ? first : null, _ => { }));
+        core.Driver.Run(10);
+
+        Assert.Equal("Second", core.App.showPreview!.Name.Replace("(Clone)", "", StringComparison.Ordinal));
+        Assert.Single(core.Engine.FindWithTag("Canvas")!.Children, c => c.GetComponent<VideoImageLoop>() != null && !c.IsPendingDestroy);
     }
 }

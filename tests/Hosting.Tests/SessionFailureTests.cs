@@ -64,6 +64,7 @@ public sealed class SessionFailureTests : IDisposable
 
         Assert.Null(s.Outcomes.ThemeFailure);
         s.Session.SetWatermarkRemoved(true);
+        s.Outcomes.ClearTheme();
         s.Session.Save();
         Assert.True(s.WaitFor(() => s.Outcomes.ExportSettled, TimeSpan.FromMinutes(1)), "the export ends");
 
@@ -71,7 +72,34 @@ public sealed class SessionFailureTests : IDisposable
         Assert.Contains(reason, s.Outcomes.RecordingFailure, StringComparison.Ordinal);
         Assert.True(s.WaitFor(() => !s.Session.IsExporting, TimeSpan.FromSeconds(30)), "the editor comes back");
         Assert.Equal(0, s.Host.CountOf("GoToVideoPlayer"));
-        Assert.Empty(Directory.Exists(videos) ? Directory.GetFiles(videos) : []);
+        Assert.Empty(Directory.Exists(videos) ? Directory.GetFiles(videos, "*", SearchOption.AllDirectories) : []);
+
+        // Nothing the user chose is lost: the editor shows the same movie again.
+        Assert.True(s.WaitFor(() => s.Outcomes.ThemeSettled, TimeSpan.FromSeconds(30)), "the movie is shown again");
+        Assert.NotNull(s.Outcomes.ThemeLoaded);
+        Assert.Equal(3, VideoMakerData.Card_GetImages?.Count);
+        Assert.True(s.Session.CanSave(out var why), why);
+    }
+
+    [Fact]
+    public void Below_api_24_the_session_adds_the_music_and_the_editor_comes_back_to_play_the_movie()
+    {
+        var videos = Path.Combine(_dir, "videos");
+        using var s = new HeadlessSession(videos, videos, apiLevel: 23);
+        s.Session.SetPhotos(_photos);
+        s.Session.ChooseTheme(_theme, hasPhotos: true);
+        Assert.True(s.WaitFor(() => s.Outcomes.ThemeSettled && s.Outcomes.MusicSettled, TimeSpan.FromMinutes(1)), "the theme loads");
+        s.Session.SetWatermarkRemoved(true);
+        s.Session.Save();
+
+        Assert.True(s.WaitFor(() => s.Outcomes.ExportSettled, TimeSpan.FromMinutes(1)), "the export ends");
+        var movie = s.Outcomes.Recording;
+        Assert.True(movie != null, s.Outcomes.RecordingFailure);
+        Assert.Contains("Tarnwick-Glimmerly-", movie, StringComparison.Ordinal);
+        Assert.True(s.WaitFor(() => s.Host.CountOf("GoToVideoPlayer") > 0, TimeSpan.FromSeconds(30)), "the editor comes back to open the player");
+        Assert.Equal(movie, s.Host.Calls.Last(c => c.Method == "GoToVideoPlayer").Args[0]);
+        Assert.Equal([movie], Directory.GetFiles(videos, "*", SearchOption.AllDirectories));
+        Assert.Same(MovieChoices.Empty, s.Session.Movie);
     }
 
     /// <summary>An "ffmpeg" that takes a few frames and then dies as a broken encoder would.</summary>

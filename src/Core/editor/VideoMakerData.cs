@@ -255,7 +255,7 @@ public sealed partial class VideoMakerData : Component
 
                 if (MovieBundelDow.HasMp3Song(this))
                 {
-                    MovieAudioFromSDCard?.Play();
+                    RestartMusicWindow();
                 }
             }
             else
@@ -290,12 +290,28 @@ public sealed partial class VideoMakerData : Component
                         break;
                 }
 
-                MovieAudioFromSDCard?.Play();
+                RestartMusicWindow();
             }
         }
         catch (Exception e)
         {
             Engine.Log.Info("KVT replayTheme : " + e.Message);
+        }
+    }
+
+    /// <summary>
+    /// The replay starts the music at the window's start with its loop running again (the end of the preview
+    /// stopped the loop), so that a window of 10 to 25 s plays 10 to 25 s, not the track from 0.
+    /// </summary>
+    private void RestartMusicWindow()
+    {
+        if (MusicSelectFromSDCard.instance.Exists())
+        {
+            MusicSelectFromSDCard.instance!.PlayAudio();
+        }
+        else
+        {
+            MovieAudioFromSDCard?.Play();
         }
     }
 
@@ -460,17 +476,9 @@ public sealed partial class VideoMakerData : Component
             app.gridImagePos = [];
             foreach (var image in app.IsGridImage ? grid.Images_GridImage : grid.Images_GridVideo)
             {
-                var t = image.Transform;
-                app.gridImagePos.Add(new GridThemeImage
-                {
-                    Rotation = t.LocalEulerAngles,
-                    localScale = t.LocalScale,
-                    anchorMin = t.AnchorMin,
-                    anchorMax = t.AnchorMax,
-                    anchoredPosition = t.AnchoredPosition,
-                    offsetMin = t.OffsetMin,
-                    offsetMax = t.OffsetMax,
-                });
+                var layout = GridThemeImage.Of(image.Transform);
+                layout.moved = grid.WasMoved(image, layout);
+                app.gridImagePos.Add(layout);
             }
         }
         catch (Exception e)

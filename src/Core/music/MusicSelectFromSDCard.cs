@@ -57,6 +57,16 @@ public sealed class MusicSelectFromSDCard : Component
         var editor = Editor;
         app.androidDisplayProgress("0");
         var fields = (musicPath ?? string.Empty).Split('?');
+
+        // The argument is checked before anything is torn down: a bad one leaves the movie playing as it was.
+        if (RefusedWindow(fields) is { } refusal)
+        {
+            Engine.Log.Info("KVT GetSelectedMusicPath : " + refusal);
+            app.androidDisplayProgress("1");
+            CoreEvents.Of(Engine).OnMusicFailed(refusal);
+            return;
+        }
+
         MemoryOptimize.CleanMomory();
         editor.ResetSoundBtn?.SetActive(true);
         editor.replayPanal?.SetActive(false);
@@ -211,9 +221,9 @@ public sealed class MusicSelectFromSDCard : Component
 
         try
         {
+            // The picked file was checked to exist: the theme's own song stays the theme's whatever happens here.
             TakeClip(request);
             app.FinalAudioClip = MoviemusicClips;
-            FallBackWhenMissing();
             PlayAudio();
             app.androidDisplayProgress("1");
             RestartPreview(app, editor);
@@ -296,6 +306,33 @@ public sealed class MusicSelectFromSDCard : Component
 
         MoviemusicClips = request.Clip;
         Editor.MovieAudioFromSDCard!.Clip = request.Clip;
+    }
+
+    /// <summary>
+    /// Why a "path?start?end" argument cannot be played: a missing file, times that are not numbers, not
+    /// finite or negative, or a window that ends at or before its start (which would restart the music every
+    /// frame). None when it is fine.
+    /// </summary>
+    internal static string? RefusedWindow(string[] fields)
+    {
+        if (fields.Length < 3 || string.IsNullOrWhiteSpace(fields[0]))
+        {
+            return "the music choice needs a file, a start and an end";
+        }
+
+        if (!File.Exists(fields[0]))
+        {
+            return $"the music file {fields[0]} does not exist";
+        }
+
+        if (!float.TryParse(fields[1], NumberStyles.Float, CultureInfo.InvariantCulture, out var start)
+            || !float.TryParse(fields[2], NumberStyles.Float, CultureInfo.InvariantCulture, out var end)
+            || !float.IsFinite(start) || !float.IsFinite(end) || start < 0)
+        {
+            return $"the music window '{fields[1]}' to '{fields[2]}' is not a pair of times in seconds";
+        }
+
+        return end <= start ? $"the music window {start:0.##} s to {end:0.##} s is empty" : null;
     }
 
     /// <summary>Tells the host, typed, whether the track it chose is what plays.</summary>

@@ -22,6 +22,12 @@ public sealed partial class MovieBundelDow : Component
     /// <summary>A particle overlay has been loaded for the current theme.</summary>
     public bool isparticleload;
 
+    /// <summary>Counts package loads; only the newest may show its theme.</summary>
+    private int _loadGeneration;
+
+    /// <summary>The preview's hint as the scene made it, while a failure's words stand in its place.</summary>
+    private string? _previewHint;
+
     /// <summary>Opens theme packages; replaceable so that tests can count or fail the opens.</summary>
     internal Func<string, ThemePackageRequest>? OpenPackage;
 
@@ -218,6 +224,8 @@ public sealed partial class MovieBundelDow : Component
                     seek.startCalculation = true;
                 }
             }
+
+            grid.StartStoryTheme();
         }
 
         if (HasMp3Song(editor) && !app.IsGridImage)
@@ -231,7 +239,7 @@ public sealed partial class MovieBundelDow : Component
         editor.previewLoader?.SetActive(false);
         if (app.showPreview.Exists())
         {
-            CoreEvents.Of(Engine).OnThemeLoaded(mThemeData?.Theme_Name ?? mThemeData?.GameobjectName ?? string.Empty);
+            ThemeLoaded();
         }
     }
 
@@ -250,10 +258,15 @@ public sealed partial class MovieBundelDow : Component
         return LoadPackage(changeTheme: false);
     }
 
-    /// <summary>The package load both routines share; each step has its own numbered failure line.</summary>
+    /// <summary>
+    /// The package load both routines share; each step has its own numbered failure line. A newer theme
+    /// message starts a newer load: an older one that is still waiting on its package gives way to it, so the
+    /// theme chosen last is the one shown.
+    /// </summary>
     private IEnumerator LoadPackage(bool changeTheme)
     {
         var app = App;
+        var generation = ++_loadGeneration;
         yield return null;
 
         try
@@ -293,6 +306,13 @@ public sealed partial class MovieBundelDow : Component
         }
 
         yield return new WaitUntil(() => request.IsDone);
+        if (generation != _loadGeneration)
+        {
+            Engine.Log.Info("KVT theme load superseded : " + (mThemeData?.Theme_Name ?? string.Empty));
+            request.Package?.Unload(keepLoadedObjects: false);
+            yield break;
+        }
+
         ThemePackage? package = null;
         try
         {
@@ -320,6 +340,12 @@ public sealed partial class MovieBundelDow : Component
         if (assetLoad != null)
         {
             yield return new WaitUntil(() => assetLoad.IsDone);
+            if (generation != _loadGeneration)
+            {
+                Engine.Log.Info("KVT theme load superseded : " + (mThemeData?.Theme_Name ?? string.Empty));
+                package?.Unload(keepLoadedObjects: false);
+                yield break;
+            }
         }
 
         try
@@ -371,7 +397,7 @@ public sealed partial class MovieBundelDow : Component
         }
         else
         {
-            CoreEvents.Of(Engine).OnThemeLoaded(mThemeData?.Theme_Name ?? mThemeData?.GameobjectName ?? string.Empty);
+            ThemeLoaded();
         }
 
         ReleaseMemory();
@@ -434,15 +460,73 @@ public sealed partial class MovieBundelDow : Component
         }
 
         // Card, grid and template themes fill their own text lists; every other kind is a slideshow.
-        var slideshow = VideoImageLoop.instance.Exists() ? VideoImageLoop.instance : null;
-        if (slideshow != null && mThemeData?.VideoOrCard is not ("8" or "9" or "1" or "2" or "6" or "7"))
+        switch (mThemeData?.VideoOrCard)
         {
-            slideshow.ApplyMovieTexts(texts);
+            case "8" or "9":
+                if (BWThemeImageLoop.instance.Exists())
+                {
+                    BWThemeImageLoop.instance!.ApplyMovieTexts(texts);
+                }
+
+                break;
+            case "1" or "2":
+                if (CardImageLoop.instance.Exists())
+                {
+                    CardImageLoop.instance!.ApplyMovieTexts(texts);
+                }
+
+                break;
+            case "6" or "7":
+                break;
+            default:
+                if (VideoImageLoop.instance.Exists())
+                {
+                    VideoImageLoop.instance!.ApplyMovieTexts(texts);
+                }
+
+                break;
         }
     }
 
-    /// <summary>Tells the host, typed, that the theme it asked for is not shown, and why.</summary>
-    private void ThemeFailed(string reason) => CoreEvents.Of(Engine).OnThemeFailed(reason);
+    /// <summary>
+    /// Tells the host, typed, that the theme it asked for is not shown, and why; the preview says so too,
+    /// instead of staying blank.
+    /// </summary>
+    private void ThemeFailed(string reason)
+    {
+        try
+        {
+            if (Editor?.previewLoader is { } loader && !App.showPreview.Exists())
+            {
+                loader.SetActive(true);
+                SetPreviewMessage("This theme could not be loaded.\nChoose another theme.");
+            }
+        }
+        catch (Exception e)
+        {
+            Engine.Log.Info("KVT theme failure shown : " + e.Message);
+        }
+
+        CoreEvents.Of(Engine).OnThemeFailed(reason);
+    }
+
+    private void ThemeLoaded()
+    {
+        SetPreviewMessage(null);
+        CoreEvents.Of(Engine).OnThemeLoaded(mThemeData?.Theme_Name ?? mThemeData?.GameobjectName ?? string.Empty);
+    }
+
+    /// <summary>The preview's own message: a failure's words, or (none) the scene's own hint again.</summary>
+    private void SetPreviewMessage(string? message)
+    {
+        if (Editor?.previewLoader?.GetComponentInChildren<Scenery.UI.Text>(includeInactive: true) is not { } text)
+        {
+            return;
+        }
+
+        _previewHint ??= text.Value;
+        text.Value = message ?? _previewHint;
+    }
 
     private void ParseDescriptor(string json)
     {

@@ -30,6 +30,9 @@ public sealed class ThemePackageRequest
 
     /// <summary>A request that is already done, for tests.</summary>
     public static ThemePackageRequest Done(ThemePackage package) => new(Task.FromResult(package));
+
+    /// <summary>A request that ends when the given open does, for tests of slow opens.</summary>
+    internal static ThemePackageRequest Pending(Task<ThemePackage> open) => new(open);
 }
 
 /// <summary>An opened theme package: its templates can be loaded, then it is unloaded.</summary>
