@@ -73,7 +73,7 @@ public sealed partial class DesktopApp
         }
         else
         {
-            var state = new PanelState(_movie.Draft.Theme?.Name, _movie.MusicName, _movie.MusicStopped, Busy: false);
+            var state = new PanelState(_movie.Draft.Theme?.Name, _movie.MusicName, _movie.MusicPart, _movie.MusicStopped, Busy: false);
             switch (EditorPanels.DrawMovie(ui, layout.Left, state))
             {
                 case PanelAction.ChooseTheme:

@@ -41,11 +41,11 @@ public sealed class MovieSync
 
     public MovieDraft Draft { get; } = new();
 
-    /// <summary>The theme the core last loaded, by name; none before the first.</summary>
-    public string? ThemeShown { get; private set; }
-
     /// <summary>What plays, in words: the chosen track's name, or the theme's own song.</summary>
     public string MusicName { get; private set; } = "The theme's song";
+
+    /// <summary>The part of the chosen track that plays, in words; none for the theme's song.</summary>
+    public string? MusicPart { get; private set; }
 
     /// <summary>The user stopped the music with the panel's button.</summary>
     public bool MusicStopped { get; private set; }
@@ -120,7 +120,7 @@ public sealed class MovieSync
     public void SetMusic(MusicChoice choice)
     {
         Draft.Music = choice;
-        MusicName = "Loading " + Path.GetFileName(choice.Track) + "…";
+        (MusicName, MusicPart) = (Path.GetFileName(choice.Track), "loading…");
         _session.SetMusic(choice.Track, choice.Start, choice.End);
     }
 
@@ -275,7 +275,7 @@ public sealed class MovieSync
         _session.ThemeFailed += reason => Tell("The theme could not be loaded: " + reason);
         _session.MusicFailed += reason =>
         {
-            MusicName = "The theme's song";
+            (MusicName, MusicPart) = ("The theme's song", null);
             Tell("The music could not be loaded: " + reason);
         };
         _session.RecordingFailed += reason => Tell("The movie could not be made: " + reason);
@@ -290,21 +290,21 @@ public sealed class MovieSync
             }
         };
         _session.Progress += percent => ExportPercent = percent;
-        _session.ThemeLoaded += name =>
+        _session.ThemeLoaded += _ =>
         {
-            ThemeShown = name;
             MusicStopped = false;
             if (Draft.Music == null)
             {
-                MusicName = "The theme's song";
+                (MusicName, MusicPart) = ("The theme's song", null);
             }
         };
         _session.MusicLoaded += path =>
         {
             MusicStopped = false;
-            MusicName = Draft.Music is { } chosen && SamePath(chosen.Track, path)
-                ? $"{Path.GetFileName(chosen.Track)} ({Clock(chosen.Start)} to {Clock(chosen.End)})"
-                : "The theme's song";
+            var chosen = Draft.Music is { } music && SamePath(music.Track, path) ? music : null;
+            MusicName = chosen == null ? "The theme's song" : Path.GetFileName(chosen.Track);
+            MusicPart = chosen == null ? null : $"{Clock(chosen.Start)} to {Clock(chosen.End)}";
+            _log.Info($"music: {MusicName}{(MusicPart == null ? "" : ", " + MusicPart)}");
         };
         _session.PhotoProblem += (path, reason, used) =>
         {
@@ -343,8 +343,7 @@ public sealed class MovieSync
             {
                 // The user left the editor: the next movie starts empty, in the panels as in the editor.
                 Draft.Clear();
-                ThemeShown = null;
-                MusicName = "The theme's song";
+                (MusicName, MusicPart) = ("The theme's song", null);
                 MusicStopped = false;
                 _log.Info("the movie is cleared: a new one starts");
             }

@@ -82,17 +82,21 @@ public sealed class WindowTests : IDisposable
         Assert.Equal(["photo00.png, photo01.png, photo02.png"], Lines(log, "photos: "));
     }
 
+    /// <summary>A movie with photos, a theme and a chosen track; leaving the editor and starting anew empties all of it.</summary>
     [Fact]
     public void Leaving_the_editor_and_starting_a_new_movie_clears_the_panels_with_the_editor()
     {
         var before = _window.Shot("before");
         var fresh = _window.Shot("fresh");
+        var options = _window.WithTestMovie();
+        const string pickMusic = "40 click Choose music; 46 click song.wav; 50 click Use this track; 70 click Use this music";
 
         var (code, output, log) = _window.Run(
-            [.. _window.WithTestMovie(), "--frames", "150",
-            "--script", $"{PickMovie}; 70 shot {before}; 80 key escape; 95 click Leave; 120 click Start a new movie; 140 shot {fresh}"]);
+            [.. options, "--music-folder", Path.Combine(_window.Dir, "themes", "test-theme"), "--frames", "190",
+            "--script", $"{PickMovie}; {pickMusic}; 110 shot {before}; 120 key escape; 135 click Leave; 160 click Start a new movie; 180 shot {fresh}"]);
 
         Assert.True(code == 0, output);
+        Assert.Contains("music: song.wav, 0:00 to 0:20", log);
         Assert.Contains("the movie is cleared: a new one starts", log);
         using var filled = SKBitmap.Decode(before);
         using var cleared = SKBitmap.Decode(fresh);

@@ -14,7 +14,7 @@ public enum PanelAction
 }
 
 /// <summary>What the movie panel shows: the theme's name and the music that plays, as the core last reported them.</summary>
-public sealed record PanelState(string? ThemeName, string MusicName, bool MusicStopped, bool Busy);
+public sealed record PanelState(string? ThemeName, string MusicName, string? MusicPart, bool MusicStopped, bool Busy);
 
 /// <summary>
 /// The host's controls beside the editor screen: the theme and the music on the left, the output shape on
@@ -53,7 +53,7 @@ public static class EditorPanels
         }
 
         y += 120;
-        ui.Label("Music", new Vector2(x, y), 17, UiKit.Muted);
+        ui.Label(state.MusicPart is { } part ? "Music, " + part : "Music", new Vector2(x, y), 17, UiKit.Muted);
         ui.Label(ui.Fit(state.MusicName, 22, width), new Vector2(x, y + 22), 22, UiKit.Ink);
         if (ui.Button(MusicLabel, new Rectangle(x, y + 54, width, 46), primary: false, enabled: !state.Busy))
         {
