@@ -70,7 +70,14 @@ public sealed class MovieSync
         {
             if (Directory.Exists(path))
             {
-                pictures.AddRange(Directory.GetFiles(path).Where(FolderListing.IsPicture).Order(StringComparer.OrdinalIgnoreCase));
+                try
+                {
+                    pictures.AddRange(Directory.GetFiles(path).Where(FolderListing.IsPicture).Order(StringComparer.OrdinalIgnoreCase));
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    Tell($"The folder {Path.GetFileName(path)} cannot be read: {e.Message}");
+                }
             }
             else if (FolderListing.IsPicture(path))
             {

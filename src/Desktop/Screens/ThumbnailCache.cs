@@ -157,6 +157,18 @@ public sealed class ThumbnailCache : IDisposable
 
     private void Work()
     {
+        try
+        {
+            Drain();
+        }
+        catch (ObjectDisposedException)
+        {
+            // The cache closed while this worker finished a picture.
+        }
+    }
+
+    private void Drain()
+    {
         while (!_stop.IsCancellationRequested)
         {
             _wake.Wait();
@@ -198,8 +210,9 @@ public sealed class ThumbnailCache : IDisposable
         {
             (entry.Problem, entry.Usable) = (e.Reason, false);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException)
+        catch (Exception e)
         {
+            // Whatever a strange file does to the decoder, the strip shows a mark and the window goes on.
             (entry.Problem, entry.Usable) = (e.Message, false);
         }
     }
