@@ -204,11 +204,11 @@ public sealed class ThumbnailCache : IDisposable
             }
 
             (entry.Width, entry.Height, entry.Pixels) = (image.Width, image.Height, pixels);
-            entry.Problem = picture.Note;
+            entry.Problem = picture.Partial ? picture.Damage ?? picture.Note : null;
         }
         catch (PictureLoadException e)
         {
-            (entry.Problem, entry.Usable) = (e.Reason, false);
+            (entry.Problem, entry.Usable) = (e.Summary, false);
         }
         catch (Exception e)
         {

@@ -231,10 +231,20 @@ public sealed class UiKit : IDisposable
 
     public static float LineHeight(float size) => size * 1.3f;
 
-    /// <summary>Draws the text wrapped into the area's width from its top; returns the height it took.</summary>
+    /// <summary>
+    /// Draws the text wrapped into the area's width from its top; returns the height it took. Lines that would
+    /// run past the area's bottom are left out and the last shown ends with an ellipsis.
+    /// </summary>
     public float Wrapped(string text, Rectangle area, float size, Color color, bool centered = false)
     {
-        var lines = WrapLines(text, size, area.Width);
+        var lines = WrapLines(text, size, area.Width).ToList();
+        var fit = Math.Max(1, (int)(area.Height / LineHeight(size)));
+        if (lines.Count > fit)
+        {
+            lines = lines.Take(fit).ToList();
+            lines[^1] = Fit(lines[^1] + "…", size, area.Width);
+        }
+
         var y = area.Y;
         foreach (var line in lines)
         {
