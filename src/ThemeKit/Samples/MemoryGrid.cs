@@ -61,7 +61,8 @@ public static class MemoryGrid
         Ui.Image(Ui.Stretched(imageGrid, "Paper"), cream);
         var stillTitle = Ui.Text(Ui.Sized(imageGrid, "Title", 900, 80, 0, 418), "Our Best Moments", 54, Color.FromBytes(70, 50, 40), serif.Font);
         Ui.Image(Ui.Sized(imageGrid, "Divider", 360, 20, 0, 372), inkDivider);
-        var stillCaption = Ui.Text(Ui.Sized(imageGrid, "Caption", 900, 50, 0, -432), "2025 · a year to remember", 28, Color.FromBytes(120, 90, 70), sans.Font);
+        // Left of the watermark's corner, so that the mark never covers the words.
+        var stillCaption = Ui.Text(Ui.Sized(imageGrid, "Caption", 560, 50, -170, -432), "2025 · a year to remember", 28, Color.FromBytes(120, 90, 70), sans.Font, TextAnchor.MiddleLeft);
         var stillCells = new List<Image>();
         var stillPlaces = new List<Vector2>();
         for (var k = 0; k < Cells; k++)
@@ -90,7 +91,7 @@ public static class MemoryGrid
 
         var title = Ui.Text(Ui.Sized(videoGrid, "Title", 900, 80, 0, 418), "Our Best Moments", 54, Gold, serif.Font);
         var titleLine = Ui.Image(Ui.Sized(videoGrid, "Divider", 360, 20, 0, 372), divider);
-        var caption = Ui.Text(Ui.Sized(videoGrid, "Caption", 900, 50, 0, -432), "2025 · a year to remember", 28, new Color(0.9f, 0.88f, 1f), sans.Font);
+        var caption = Ui.Text(Ui.Sized(videoGrid, "Caption", 560, 50, -170, -432), "2025 · a year to remember", 28, new Color(0.9f, 0.88f, 1f), sans.Font, TextAnchor.MiddleLeft);
 
         var cells = new List<(SceneObject Root, Image Photo, Image Border, Image Flash)>();
         for (var k = 0; k < Cells; k++)
