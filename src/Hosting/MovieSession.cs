@@ -306,7 +306,9 @@ public sealed class MovieSession : IDisposable
                 break;
             case "coreLaunchComplete" when _restoreOnReturn:
                 _restoreOnReturn = false;
-                RestoreMovie();
+
+                // The editor scene is only being built now; its previews get their targets in its first frames.
+                DelayedWork.After(Engine, 0.25f, RestoreMovie);
                 break;
             case "prepareSongForCreateVideo":
                 _songForVideo = args;

@@ -256,10 +256,10 @@ public sealed class UnfinishedRecordingTests : IDisposable
         core.Editor.ExportMovie();
         core.Driver.Run(10);
         Assert.True(ReplayCam.instance!.IsRecording);
+        var recording = ReplayCam.instance.Completion!;
 
         core.Engine.SceneManager.LoadScene(SceneNames.MainMenu);
-        core.Driver.Run(3);
-        Thread.Sleep(500);
+        core.RunUntil(() => recording.IsCompleted, "the recorder giving up");
 
         Assert.Empty(Directory.GetFiles(_dir, "*", SearchOption.AllDirectories));
     }
