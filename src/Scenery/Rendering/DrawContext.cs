@@ -137,12 +137,22 @@ public sealed class DrawContext
             return (image, 1);
         }
 
-        var small = quantized * scale;
-        using var blur = SKImageFilter.CreateBlur(small, small, SKShaderTileMode.Clamp, null);
+        // Shrink first, with mipmaps so that no detail aliases, then blur the small copy at its own scale.
+        using var shrunk = SKSurface.Create(info);
+        if (shrunk == null)
+        {
+            return (image, 1);
+        }
+
+        shrunk.Canvas.Clear(SKColors.Transparent);
+        shrunk.Canvas.Scale(width / (float)image.Width, height / (float)image.Height);
+        shrunk.Canvas.DrawImage(image, 0, 0, new SKSamplingOptions(SKFilterMode.Linear, SKMipmapMode.Linear));
+        using var small = shrunk.Snapshot();
+        var spread = quantized * scale;
+        using var blur = SKImageFilter.CreateBlur(spread, spread, SKShaderTileMode.Clamp, null);
         using var paint = new SKPaint { ImageFilter = blur };
         surface.Canvas.Clear(SKColors.Transparent);
-        surface.Canvas.Scale(width / (float)image.Width, height / (float)image.Height);
-        surface.Canvas.DrawImage(image, 0, 0, new SKSamplingOptions(SKFilterMode.Linear), paint);
+        surface.Canvas.DrawImage(small, 0, 0, paint);
         kept = (surface.Snapshot(), width / (float)image.Width);
         _blurred[key] = kept;
         return kept;
