@@ -151,8 +151,8 @@ public static class BirthdaySpotlight
 
         var badge = Ui.Sized(layout, "Badge", 300, 110, 0, -330);
         Ui.Image(badge, p.Badge);
-        var day = Ui.Text(Ui.Sized(badge, "Day", 110, 90, -82, 0), "14", 54, Berry, sansBold);
-        var month = Ui.Text(Ui.Sized(badge, "Month", 180, 60, 48, 0), "June", 34, Plum, sans, TextAnchor.MiddleLeft);
+        var day = Ui.Text(Ui.Sized(badge, "Day", 110, 90, -80, 0), "14", 52, Berry, sansBold);
+        var month = Ui.Text(Ui.Sized(badge, "Month", 150, 60, 70, 0), "June", 30, Plum, sans, TextAnchor.MiddleLeft);
         Ui.Image(Ui.Sized(badge, "Rule", 3, 64, -22, 0), null, new Color(0.93f, 0.28f, 0.47f, 0.7f));
 
         var confetti = new List<(SceneObject, float, float)>();
