@@ -160,6 +160,13 @@ public static class BirthdaySpotlight
         for (var i = 0; i < 26; i++)
         {
             var x = -340 + (random.NextSingle() * 680);
+
+            // At rest the confetti lies in the margins, clear of the photo, the words and the date.
+            if (resting && MathF.Abs(x) < 270)
+            {
+                x = (x < 0 ? -1 : 1) * (280 + (random.NextSingle() * 60));
+            }
+
             var sprite = p.Confetti[i % p.Confetti.Length];
             var piece = Ui.Anchored(layout, $"Confetti{i}", new Vector2(0.5f, 1), new Vector2(x, resting ? -40 - (random.NextSingle() * 860) : 40),
                 new Vector2(sprite.Width, sprite.Height) * (0.8f + (0.5f * random.NextSingle())));
