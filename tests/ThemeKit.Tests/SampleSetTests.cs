@@ -144,7 +144,7 @@ public sealed class SampleSetTests(SampleBuild build)
     public void The_shared_default_track_sits_outside_any_theme_folder_and_is_not_listed_as_a_theme()
     {
         Assert.True(File.Exists(Path.Combine(build.Themes, SampleSet.SharedFolder, SampleSet.DefaultTrack)));
-        Assert.Equal(["Birthday Wishes", "Confetti Party", "Golden Hour", "Memory Grid", "Summer Scrapbook", "Thank You Note"],
+        Assert.Equal(["Birthday Spotlight", "Birthday Wishes", "Confetti Party", "Golden Hour", "Memory Grid", "Soft Focus", "Summer Scrapbook", "Thank You Note"],
             build.Installed.Select(t => t.Name).Order(StringComparer.Ordinal));
     }
 
