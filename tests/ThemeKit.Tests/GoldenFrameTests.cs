@@ -31,6 +31,8 @@ public sealed class GoldenFrameTests(SampleBuild build)
     [InlineData("Thank You Note", 9f)]
     [InlineData("Memory Grid", 6.5f)]
     [InlineData("Summer Scrapbook", 8.6f)]
+    [InlineData("Birthday Spotlight", 4f)]
+    [InlineData("Soft Focus", 5f)]
     public void A_frame_looks_like_the_reference(string name, float seconds)
     {
         var theme = build.Theme(name);
