@@ -61,6 +61,9 @@ public sealed class MovieDraft
 
     public void RemoveAt(int index) => _photos.RemoveAt(index);
 
+    /// <summary>Puts a new photo in the place of the one at the index; what was known of the old one goes.</summary>
+    public void ReplaceAt(int index, string path) => _photos[index] = new DraftPhoto(System.IO.Path.GetFullPath(path));
+
     /// <summary>Moves a photo so that it ends up at the index it was dropped on.</summary>
     public bool Move(int from, int to)
     {

@@ -3,6 +3,7 @@ using GlimmerlyTunes;
 using GlimmerlyTunes.Scenes;
 using Scenery.Diagnostics;
 using Scenery.Runtime;
+using Scenery.SceneGraph;
 using Scenery.Storage;
 
 namespace Glimmerly.Hosting;
@@ -86,6 +87,28 @@ public sealed class MovieSession : IDisposable
     public event Action<string>? StillFailed;
 
     public event Action<int>? Progress;
+
+    /// <summary>The core asks the host to show (true) or hide its strip of the grid's photos.</summary>
+    public event Action<bool>? GridStripChanged;
+
+    /// <summary>The user tapped grid photo i and the core asks the host for a photo to put in its place.</summary>
+    public event Action<int>? GridPhotoRequested;
+
+    /// <summary>The host's strip of grid photos is to be shown (the core said so last).</summary>
+    public bool GridStripShown { get; private set; }
+
+    /// <summary>
+    /// The photos the grid shows, in the core's order: the usable photos of the list, as many as the grid has
+    /// cells (photo i is in cell i). Empty when no grid theme plays.
+    /// </summary>
+    public IReadOnlyList<string> GridPhotos
+    {
+        get
+        {
+            var grid = BWThemeImageLoop.instance.Exists() ? BWThemeImageLoop.instance : null;
+            return grid == null ? [] : UsablePaths().Take(grid.imageEnable.Count).ToList();
+        }
+    }
 
     /// <summary>What the user has chosen for the movie so far, as the session sent it.</summary>
     public MovieChoices Movie { get; private set; } = MovieChoices.Empty;
@@ -220,6 +243,31 @@ public sealed class MovieSession : IDisposable
     /// <summary>The theme shows its still (image mode of a grid theme), so that a save makes a picture.</summary>
     public bool IsImageMode => ShowToast.instance is { IsGridImage: true };
 
+    /// <summary>The user taps grid photo i in the host's strip: the core freezes the grid at it and asks for a new photo.</summary>
+    public void TapGridPhoto(int index) => Send("videoTimeManager", "imageClick", index.ToString(CultureInfo.InvariantCulture));
+
+    /// <summary>
+    /// The photo the user picked for grid photo i: the core gets the photo list again with that photo
+    /// replaced. Returns the position in <see cref="MovieChoices.Photos"/> that changed, or -1 when the
+    /// grid has no photo i (nothing is sent).
+    /// </summary>
+    public int ReplaceGridPhoto(int index, string path)
+    {
+        var at = index < 0 ? -1 : UsablePositions().Skip(index).DefaultIfEmpty(-1).First();
+        if (at < 0)
+        {
+            return -1;
+        }
+
+        var photos = Movie.Photos.ToList();
+        photos[at] = Path.GetFullPath(path);
+        SetPhotos(photos);
+        return at;
+    }
+
+    /// <summary>The picker of a grid photo closed without a choice: the core hears that the photos did not change.</summary>
+    public void KeepGridPhotos() => Send("MovieBundelDow", "reselectedImagesPath", string.Empty);
+
     public void Mirror() => Send("VideoMakerData", "OnClickToFlipImage");
 
     public void PauseSound() => Send("VideoMakerData", "pauseSound");
@@ -299,8 +347,21 @@ public sealed class MovieSession : IDisposable
 
     private void OnHostCall(string method, string[] args)
     {
+        if (method == "coreLaunchComplete")
+        {
+            // A new editor scene has no grid in image mode until the core says so.
+            ShowGridStrip(false);
+        }
+
         switch (method)
         {
+            case "showGridImages" when args.Length >= 1:
+                // The core says "true"/"false", and "True"/"False" after a new photo pick.
+                ShowGridStrip(bool.TryParse(args[0], out var show) && show);
+                break;
+            case "GridImageSelect" when args.Length >= 1 && int.TryParse(args[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out var cell):
+                GridPhotoRequested?.Invoke(cell);
+                break;
             case "coreLaunchComplete" when !IsStarted:
                 SendStartup();
                 break;
@@ -326,6 +387,21 @@ public sealed class MovieSession : IDisposable
                 break;
         }
     }
+
+    private void ShowGridStrip(bool show)
+    {
+        if (GridStripShown != show)
+        {
+            GridStripShown = show;
+            GridStripChanged?.Invoke(show);
+        }
+    }
+
+    /// <summary>The positions in the photo list of the photos the core could use, in order: the core's photo indexes.</summary>
+    private IEnumerable<int> UsablePositions() =>
+        Enumerable.Range(0, Movie.Photos.Count).Where(i => !_photoStates.TryGetValue(Movie.Photos[i], out var state) || state.Used);
+
+    private IEnumerable<string> UsablePaths() => UsablePositions().Select(i => Movie.Photos[i]);
 
     /// <summary>
     /// After an export that made no file the editor scene starts afresh: the session gives it the user's
