@@ -101,14 +101,7 @@ public sealed class MovieSession : IDisposable
     /// The photos the grid shows, in the core's order: the usable photos of the list, as many as the grid has
     /// cells (photo i is in cell i). Empty when no grid theme plays.
     /// </summary>
-    public IReadOnlyList<string> GridPhotos
-    {
-        get
-        {
-            var grid = BWThemeImageLoop.instance.Exists() ? BWThemeImageLoop.instance : null;
-            return grid == null ? [] : UsablePaths().Take(grid.imageEnable.Count).ToList();
-        }
-    }
+    public IReadOnlyList<string> GridPhotos => [.. GridPositions().Select(i => Movie.Photos[i])];
 
     /// <summary>What the user has chosen for the movie so far, as the session sent it.</summary>
     public MovieChoices Movie { get; private set; } = MovieChoices.Empty;
@@ -253,7 +246,7 @@ public sealed class MovieSession : IDisposable
     /// </summary>
     public int ReplaceGridPhoto(int index, string path)
     {
-        var at = index < 0 ? -1 : UsablePositions().Skip(index).DefaultIfEmpty(-1).First();
+        var at = index < 0 ? -1 : GridPositions().Skip(index).DefaultIfEmpty(-1).First();
         if (at < 0)
         {
             return -1;
@@ -397,11 +390,17 @@ public sealed class MovieSession : IDisposable
         }
     }
 
-    /// <summary>The positions in the photo list of the photos the core could use, in order: the core's photo indexes.</summary>
-    private IEnumerable<int> UsablePositions() =>
-        Enumerable.Range(0, Movie.Photos.Count).Where(i => !_photoStates.TryGetValue(Movie.Photos[i], out var state) || state.Used);
-
-    private IEnumerable<string> UsablePaths() => UsablePositions().Select(i => Movie.Photos[i]);
+    /// <summary>
+    /// The positions in the photo list of the grid's photos: the photos the core could use, in order (the
+    /// core's photo indexes), one per cell of the grid on the preview.
+    /// </summary>
+    private IEnumerable<int> GridPositions()
+    {
+        var grid = BWThemeImageLoop.instance.Exists() ? BWThemeImageLoop.instance : null;
+        return grid == null
+            ? []
+            : Enumerable.Range(0, Movie.Photos.Count).Where(i => !_photoStates.TryGetValue(Movie.Photos[i], out var state) || state.Used).Take(grid.imageEnable.Count);
+    }
 
     /// <summary>
     /// After an export that made no file the editor scene starts afresh: the session gives it the user's
