@@ -1,0 +1,55 @@
+using SkiaSharp;
+using static EndToEnd.Tests.WindowRun;
+
+namespace EndToEnd.Tests;
+
+/// <summary>A grid theme in the window: its still, the strip of its photos, and a photo changed from there.</summary>
+public sealed class WindowGridTests : IDisposable
+{
+    private static readonly SKColor PanelColour = new(38, 30, 58);
+    private static readonly SKColor BackdropColour = new(22, 17, 35);
+
+    /// <summary>The colours of the test photos photo01 and photo03.</summary>
+    private static readonly SKColor Second = new(100, 120, 170);
+    private static readonly SKColor Fourth = new(180, 120, 110);
+
+    /// <summary>The editor's video/image switch, in the core's screen pixels.</summary>
+    private const string CoreSwitch = "360 1130";
+
+    private readonly WindowRun _window = new("window-grid");
+
+    public void Dispose() => _window.Dispose();
+
+    [Fact]
+    public void The_grid_strip_shows_with_the_still_and_a_photo_picked_for_a_cell_takes_its_place()
+    {
+        var photos = TestTheme.Photos(_window.PhotoFolder, 4);
+        var shown = _window.Shot("shown");
+        var replaced = _window.Shot("replaced");
+        var hidden = _window.Shot("hidden");
+        var drops = string.Join("; ", photos.Take(3).Select((p, i) => $"{10 + i} drop {p}"));
+
+        var (code, output, log) = _window.Run(
+            "--themes", Path.Combine(Repo.Root, "themes"), "--photo-folder", _window.PhotoFolder, "--frames", "490",
+            "--script", $"{drops}; 24 click Choose theme; 28 click Memory Grid; 150 tapcore {CoreSwitch}; 200 shot {shown}; " +
+                "210 click Grid photo 2; 250 click photo03.png; 254 click Use this photo; 330 shot " + replaced + "; " +
+                $"340 click Grid photo 1; 380 key escape; 420 tapcore {CoreSwitch}; 480 shot {hidden}");
+
+        Assert.True(code == 0, output);
+        Assert.Equal(["shown", "hidden"], Lines(log, "grid strip "));
+        Assert.Equal(["GridImageSelect(1)", "GridImageSelect(0)"], Lines(log, "host call ").Where(l => l.StartsWith("GridImageSelect", StringComparison.Ordinal)));
+        Assert.Equal("photo00.png, photo03.png, photo02.png", Lines(log, "photos: ")[^1]);
+        Assert.Contains("grid photos kept", log);
+
+        // The strip's second photo, then the photo that took its place, there and in the movie's photo strip.
+        const int tileX = 1165, tileY = 493;
+        using var withStrip = SKBitmap.Decode(shown);
+        using var afterPick = SKBitmap.Decode(replaced);
+        using var withoutStrip = SKBitmap.Decode(hidden);
+        Assert.True(Near(withStrip.GetPixel(tileX, tileY), Second), $"the strip does not show the grid's second photo: {withStrip.GetPixel(tileX, tileY)}");
+        Assert.True(Near(afterPick.GetPixel(tileX, tileY), Fourth), $"the strip does not show the new photo: {afterPick.GetPixel(tileX, tileY)}");
+        Assert.True(Near(afterPick.GetPixel(336, 826), Fourth), $"the movie's photos do not show the new photo: {afterPick.GetPixel(336, 826)}");
+        Assert.True(Near(withStrip.GetPixel(1155, 640), PanelColour), "the strip's panel is missing");
+        Assert.True(Near(withoutStrip.GetPixel(1155, 640), BackdropColour), "the strip stays in video mode");
+    }
+}
