@@ -372,6 +372,7 @@ public sealed class MovieSession : IDisposable
                 break;
             case "GoToVideoPlayer" or "GotoLauncherActivity":
                 // The editor comes back without the movie: the next photos start a new one.
+                ShowGridStrip(false);
                 _themeShown = false;
                 Movie = MovieChoices.Empty;
                 _photoStates.Clear();

@@ -52,4 +52,27 @@ public sealed class WindowGridTests : IDisposable
         Assert.True(Near(withStrip.GetPixel(1155, 640), PanelColour), "the strip's panel is missing");
         Assert.True(Near(withoutStrip.GetPixel(1155, 640), BackdropColour), "the strip stays in video mode");
     }
+
+    [Fact]
+    public void A_grid_saved_in_image_mode_is_shown_as_a_picture_and_the_editor_comes_back_in_video_mode()
+    {
+        var photos = TestTheme.Photos(_window.PhotoFolder, 2);
+        var picture = _window.Shot("picture");
+        var back = _window.Shot("back");
+
+        var (code, output, log) = _window.Run(
+            "--themes", Path.Combine(Repo.Root, "themes"), "--frames", "600",
+            "--script", $"10 drop {photos[0]}; 11 drop {photos[1]}; 24 click Choose theme; 28 click Memory Grid; 150 tapcore {CoreSwitch}; " +
+                $"220 tapcore {CoreSave}; 250 click Keep it; 420 shot {picture}; 430 click Back to the editor; 590 shot {back}");
+
+        Assert.True(code == 0, output);
+        var still = Assert.Single(Directory.GetFiles(Path.Combine(_window.Dir, "pictures"), "Glimmerly_*.png"));
+        Assert.Equal([still], Lines(log, "player: "));
+        Assert.Equal(["shown", "hidden"], Lines(log, "grid strip "));
+        using var shown = SKBitmap.Decode(picture);
+        using var editor = SKBitmap.Decode(back);
+        Assert.True(DistinctColours(shown, new SKRectI(330, 70, 950, 690)) > 8, "the picture is not shown");
+        Assert.False(Near(shown.GetPixel(110, 783), new SKColor(236, 72, 153)), "a picture gets a movie's Play button");
+        Assert.True(Near(editor.GetPixel(1155, 640), BackdropColour), "the grid strip is shown after the save");
+    }
 }
