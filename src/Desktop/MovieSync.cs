@@ -96,6 +96,14 @@ public sealed class MovieSync
             return;
         }
 
+        if (!Draft.Paths.SequenceEqual(_session.Movie.Photos))
+        {
+            // All photos were taken out of the movie: the preview still shows the last ones until new come.
+            Tell("The grid shows photos that are no longer in the movie: add photos first.");
+            KeepGridPhotos();
+            return;
+        }
+
         var at = _session.ReplaceGridPhoto(index, full);
         if (at < 0)
         {

@@ -30,16 +30,20 @@ public sealed class WindowGridTests : IDisposable
         var drops = string.Join("; ", photos.Take(3).Select((p, i) => $"{10 + i} drop {p}"));
 
         var (code, output, log) = _window.Run(
-            "--themes", Path.Combine(Repo.Root, "themes"), "--photo-folder", _window.PhotoFolder, "--frames", "490",
+            "--themes", Path.Combine(Repo.Root, "themes"), "--photo-folder", _window.PhotoFolder, "--frames", "560",
             "--script", $"{drops}; 24 click Choose theme; 28 click Memory Grid; 150 tapcore {CoreSwitch}; 200 shot {shown}; " +
                 "210 click Grid photo 2; 250 click photo03.png; 254 click Use this photo; 330 shot " + replaced + "; " +
-                $"340 click Grid photo 1; 380 key escape; 420 tapcore {CoreSwitch}; 480 shot {hidden}");
+                $"340 click Grid photo 1; 380 key escape; {EmptyTheMovie(390)}; 420 click Grid photo 1; 450 click photo01.png; 454 click Use this photo; " +
+                $"490 tapcore {CoreSwitch}; 550 shot {hidden}");
 
         Assert.True(code == 0, output);
         Assert.Equal(["shown", "hidden"], Lines(log, "grid strip "));
-        Assert.Equal(["GridImageSelect(1)", "GridImageSelect(0)"], Lines(log, "host call ").Where(l => l.StartsWith("GridImageSelect", StringComparison.Ordinal)));
-        Assert.Equal("photo00.png, photo03.png, photo02.png", Lines(log, "photos: ")[^1]);
-        Assert.Contains("grid photos kept", log);
+        Assert.Equal(["GridImageSelect(1)", "GridImageSelect(0)", "GridImageSelect(0)"], Lines(log, "host call ").Where(l => l.StartsWith("GridImageSelect", StringComparison.Ordinal)));
+        Assert.Contains("grid photo 2: photo03.png; photos: photo00.png, photo03.png, photo02.png", log);
+        Assert.Equal(2, Occurrences(log, "grid photos kept"));
+
+        // With every photo taken out of the movie the grid still shows the last ones: a pick for it is refused.
+        Assert.Contains("toast: The grid shows photos that are no longer in the movie: add photos first.", log);
 
         // The strip's second photo, then the photo that took its place, there and in the movie's photo strip.
         const int tileX = 1165, tileY = 493;
@@ -52,6 +56,9 @@ public sealed class WindowGridTests : IDisposable
         Assert.True(Near(withStrip.GetPixel(1155, 640), PanelColour), "the strip's panel is missing");
         Assert.True(Near(withoutStrip.GetPixel(1155, 640), BackdropColour), "the strip stays in video mode");
     }
+
+    /// <summary>The movie's photo strip's three photos removed with the first cell's cross (1280 x 900 window).</summary>
+    private static string EmptyTheMovie(int frame) => string.Join("; ", Enumerable.Range(0, 3).Select(i => $"{frame + (8 * i)} tap 266 796"));
 
     [Fact]
     public void A_grid_saved_in_image_mode_is_shown_as_a_picture_and_the_editor_comes_back_in_video_mode()
