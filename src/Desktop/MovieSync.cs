@@ -76,22 +76,15 @@ public sealed class MovieSync
     }
 
     /// <summary>
-    /// The photo picked for grid photo i takes its place in the movie; a photo that is in the movie already
-    /// is refused, as when adding photos, and the grid stays as it was.
+    /// The photo picked for grid photo i takes its place in the movie. A photo that is in the movie already
+    /// changes places with it, so that the movie keeps each photo once and loses none.
     /// </summary>
     public void ReplaceGridPhoto(int index, string path)
     {
         var full = Path.GetFullPath(path);
         var grid = GridPhotos;
-        if (index < grid.Count && grid[index] == full)
+        if (index >= grid.Count || grid[index] == full)
         {
-            KeepGridPhotos();
-            return;
-        }
-
-        if (Draft.Find(full) != null)
-        {
-            Tell($"{Path.GetFileName(full)} is in the movie already.");
             KeepGridPhotos();
             return;
         }
@@ -104,10 +97,20 @@ public sealed class MovieSync
             return;
         }
 
-        var at = _session.ReplaceGridPhoto(index, full);
-        if (at < 0)
+        var paths = Draft.Paths.ToList();
+        var other = paths.IndexOf(full);
+        if (other >= 0)
         {
-            Tell("That photo is no longer in the grid.");
+            Draft.Swap(paths.IndexOf(grid[index]), other);
+            Tell($"{Path.GetFileName(full)} and {Path.GetFileName(grid[index])} changed places.");
+            _log.Info($"grid photo {index + 1}: {Path.GetFileName(full)}, swapped");
+            SendPhotos();
+            return;
+        }
+
+        var replaced = _session.ReplaceGridPhoto(index, full);
+        if (replaced < 0)
+        {
             KeepGridPhotos();
             return;
         }
@@ -118,7 +121,7 @@ public sealed class MovieSync
             photo.Settled = false;
         }
 
-        Draft.ReplaceAt(at, full);
+        Draft.ReplaceAt(replaced, full);
         _log.Info($"grid photo {index + 1}: {Path.GetFileName(full)}; photos: {string.Join(", ", Draft.Paths.Select(Path.GetFileName))}");
     }
 

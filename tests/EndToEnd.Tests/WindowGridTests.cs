@@ -30,17 +30,21 @@ public sealed class WindowGridTests : IDisposable
         var drops = string.Join("; ", photos.Take(3).Select((p, i) => $"{10 + i} drop {p}"));
 
         var (code, output, log) = _window.Run(
-            "--themes", Path.Combine(Repo.Root, "themes"), "--photo-folder", _window.PhotoFolder, "--frames", "560",
+            "--themes", Path.Combine(Repo.Root, "themes"), "--photo-folder", _window.PhotoFolder, "--frames", "630",
             "--script", $"{drops}; 24 click Choose theme; 28 click Memory Grid; 150 tapcore {CoreSwitch}; 200 shot {shown}; " +
                 "210 click Grid photo 2; 250 click photo03.png; 254 click Use this photo; 330 shot " + replaced + "; " +
-                $"340 click Grid photo 1; 380 key escape; {EmptyTheMovie(390)}; 420 click Grid photo 1; 450 click photo01.png; 454 click Use this photo; " +
-                $"490 tapcore {CoreSwitch}; 550 shot {hidden}");
+                "340 click Grid photo 1; 380 key escape; 390 click Grid photo 1; 420 click photo02.png; 424 click Use this photo; " +
+                $"{EmptyTheMovie(460)}; 490 click Grid photo 1; 520 click photo01.png; 524 click Use this photo; 560 tapcore {CoreSwitch}; 620 shot {hidden}");
 
         Assert.True(code == 0, output);
         Assert.Equal(["shown", "hidden"], Lines(log, "grid strip "));
-        Assert.Equal(["GridImageSelect(1)", "GridImageSelect(0)", "GridImageSelect(0)"], Lines(log, "host call ").Where(l => l.StartsWith("GridImageSelect", StringComparison.Ordinal)));
+        Assert.Equal(["GridImageSelect(1)", "GridImageSelect(0)", "GridImageSelect(0)", "GridImageSelect(0)"], Lines(log, "host call ").Where(l => l.StartsWith("GridImageSelect", StringComparison.Ordinal)));
         Assert.Contains("grid photo 2: photo03.png; photos: photo00.png, photo03.png, photo02.png", log);
         Assert.Equal(2, Occurrences(log, "grid photos kept"));
+
+        // A photo of the movie picked for another place changes places with the photo there.
+        Assert.Contains("toast: photo02.png and photo00.png changed places.", log);
+        Assert.Contains("photos: photo02.png, photo03.png, photo00.png", log);
 
         // With every photo taken out of the movie the grid still shows the last ones: a pick for it is refused.
         Assert.Contains("toast: The grid shows photos that are no longer in the movie: add photos first.", log);
