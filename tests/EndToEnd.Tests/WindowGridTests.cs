@@ -4,6 +4,7 @@ using static EndToEnd.Tests.WindowRun;
 namespace EndToEnd.Tests;
 
 /// <summary>A grid theme in the window: its still, the strip of its photos, and a photo changed from there.</summary>
+[Collection(RealTimeMovies)]
 public sealed class WindowGridTests : IDisposable
 {
     private static readonly SKColor PanelColour = new(38, 30, 58);
