@@ -119,7 +119,7 @@ public sealed partial class DesktopApp
             // The core froze the grid at the photo and asks for a new one: the picker opens for that place.
             _movie.PendingGridPick = null;
             var grid = _movie.GridPhotos;
-            _photoPicker.ShowToReplace(cell, cell < grid.Count ? grid[cell] : null);
+            _photoPicker.ShowToReplace(cell, cell < grid.Count ? grid[cell] : null, _movie.Draft.Paths);
         }
 
         if (_store.IsOpen)

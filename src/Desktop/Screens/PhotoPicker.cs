@@ -25,6 +25,7 @@ public sealed class PhotoPicker
     private readonly List<string> _selected = [];
     private float _scroll;
     private string? _current;
+    private readonly HashSet<string> _inMovie = [];
 
     public PhotoPicker(string startFolder, ThumbnailCache thumbnails)
     {
@@ -49,15 +50,20 @@ public sealed class PhotoPicker
         _selected.Clear();
         Replacing = null;
         _current = null;
+        _inMovie.Clear();
         IsOpen = true;
     }
 
-    /// <summary>Opens the picker for one photo that takes the place of grid photo i (now <paramref name="current"/>).</summary>
-    public void ShowToReplace(int index, string? current)
+    /// <summary>
+    /// Opens the picker for one photo that takes the place of grid photo i (now <paramref name="current"/>);
+    /// the movie's photos are marked, as picking one of them swaps the two.
+    /// </summary>
+    public void ShowToReplace(int index, string? current, IEnumerable<string> inMovie)
     {
         Show();
         Replacing = index;
         _current = current;
+        _inMovie.UnionWith(inMovie);
     }
 
     public void Close()
@@ -159,7 +165,9 @@ public sealed class PhotoPicker
             _selected.AddRange(_listing.Files.Where(p => !_selected.Contains(p)));
         }
 
-        var status = hovered ?? (_selected.Count == 0 ? (Replacing == null ? "Click photos to choose them" : "Click a photo to choose it") : $"{_selected.Count} selected");
+        var status = hovered ?? (_selected.Count == 0 ? (Replacing == null ? "Click photos to choose them" : "Click a photo to choose it")
+            : Replacing != null && InMovie(_selected[0]) && Path.GetFullPath(_selected[0]) != _current ? $"{Path.GetFileName(_selected[0])} is in the movie: the two change places"
+            : $"{_selected.Count} selected");
         var statusArea = new Rectangle(box.X + 200, bottom + 14, box.Width - 200 - 420, 30);
         ui.Label(ui.Fit(status, 19, statusArea.Width), new Vector2(statusArea.X, statusArea.Y), 19, UiKit.Muted);
 
@@ -192,6 +200,8 @@ public sealed class PhotoPicker
 
         _scroll = 0;
     }
+
+    private bool InMovie(string path) => _inMovie.Contains(Path.GetFullPath(path));
 
     private void Toggle(string path)
     {
@@ -233,6 +243,13 @@ public sealed class PhotoPicker
             {
                 ui.Wrapped("Cannot be used: " + thumb.Problem, new Rectangle(area.X + 8, area.Y + 14, area.Width - 16, area.Height - 20), 15, colour, centered: true);
             }
+        }
+
+        if (Replacing != null && InMovie(path))
+        {
+            var mark = new Rectangle(area.X + 4, area.Y + area.Height - 26, area.Width - 8, 22);
+            Raylib.DrawRectangleRounded(mark, 0.5f, 6, new Color(15, 12, 25, 210));
+            ui.LabelCentered(Path.GetFullPath(path) == _current ? "this place" : "in the movie", mark, 15, UiKit.Ink);
         }
 
         var index = _selected.IndexOf(path);
