@@ -107,6 +107,11 @@ public sealed partial class DesktopApp
             _session.SetMirrored(!template.Mirrored);
         }
 
+        if (_movie.GridStripShown && _gridStrip.Draw(ui, GridPhotoStrip.Area(layout), _movie.GridPhotos) is { } tapped)
+        {
+            _movie.TapGridPhoto(tapped);
+        }
+
         switch (_strip.Draw(ui, layout.Strip, _movie.Draft))
         {
             case StripAction.AddPhotos when !exporting:
@@ -120,6 +125,14 @@ public sealed partial class DesktopApp
 
     private void DrawDialogs(UiKit ui, int w, int h)
     {
+        if (_movie.PendingGridPick is { } cell)
+        {
+            // The core froze the grid at the photo and asks for a new one: the picker opens for that place.
+            _movie.PendingGridPick = null;
+            var grid = _movie.GridPhotos;
+            _photoPicker.ShowToReplace(cell, cell < grid.Count ? grid[cell] : null, _movie.Draft.Paths);
+        }
+
         if (_store.IsOpen)
         {
             ui.Layer = Layers.ThemeStore;
@@ -132,10 +145,26 @@ public sealed partial class DesktopApp
         if (_photoPicker.IsOpen)
         {
             ui.Layer = Layers.PhotoPicker;
+            var replacing = _photoPicker.Replacing;
             if (_photoPicker.Draw(ui, w, h) is { } picked)
             {
-                _movie.AddPhotos(picked);
+                _photoPicker.ForgetReplacing();
+                if (replacing is { } place)
+                {
+                    _movie.ReplaceGridPhoto(place, picked[0]);
+                }
+                else
+                {
+                    _movie.AddPhotos(picked);
+                }
             }
+        }
+
+        if (!_photoPicker.IsOpen && _photoPicker.Replacing != null)
+        {
+            // Closed by Cancel or Escape: the grid keeps its photo.
+            _photoPicker.ForgetReplacing();
+            _movie.KeepGridPhotos();
         }
 
         if (_musicPicker.IsOpen)

@@ -30,6 +30,7 @@ public sealed partial class DesktopApp
     private ThemeStore _store = null!;
     private ThumbnailCache _thumbnails = null!;
     private PhotoStrip _strip = null!;
+    private GridPhotoStrip _gridStrip = null!;
     private MusicWindow? _musicWindow;
     private VideoPlayer? _player;
     private MessageBox? _message;
@@ -108,6 +109,7 @@ public sealed partial class DesktopApp
         _store = new ThemeStore(themes);
         _thumbnails = new ThumbnailCache();
         _strip = new PhotoStrip(_thumbnails);
+        _gridStrip = new GridPhotoStrip(_thumbnails);
         _photoPicker = new PhotoPicker(_options.PhotoFolder ?? Environment.GetFolderPath(Environment.SpecialFolder.MyPictures), _thumbnails);
         _musicPicker = new MusicPicker(_options.MusicFolder ?? Environment.GetFolderPath(Environment.SpecialFolder.MyMusic));
         var exportDriver = new FixedStepDriver(engine);

@@ -61,6 +61,12 @@ public sealed class MovieDraft
 
     public void RemoveAt(int index) => _photos.RemoveAt(index);
 
+    /// <summary>Puts a new photo in the place of the one at the index; what was known of the old one goes.</summary>
+    public void ReplaceAt(int index, string path) => _photos[index] = new DraftPhoto(System.IO.Path.GetFullPath(path));
+
+    /// <summary>Two photos change places.</summary>
+    public void Swap(int a, int b) => (_photos[a], _photos[b]) = (_photos[b], _photos[a]);
+
     /// <summary>Moves a photo so that it ends up at the index it was dropped on.</summary>
     public bool Move(int from, int to)
     {

@@ -59,6 +59,79 @@ public sealed class MovieSync
 
     public bool IsExporting => _session.IsExporting;
 
+    /// <summary>The core shows a grid's still: the window shows the strip of the grid's photos.</summary>
+    public bool GridStripShown => _session.GridStripShown && !_session.IsExporting;
+
+    /// <summary>The photos of the grid, in its cells' order.</summary>
+    public IReadOnlyList<string> GridPhotos => _session.GridPhotos;
+
+    /// <summary>The core asked for a photo for this grid photo; taken by the window to open the picker.</summary>
+    public int? PendingGridPick { get; set; }
+
+    /// <summary>The user tapped grid photo i in the strip.</summary>
+    public void TapGridPhoto(int index)
+    {
+        _log.Info($"grid photo {index + 1} tapped");
+        _session.TapGridPhoto(index);
+    }
+
+    /// <summary>
+    /// The photo picked for grid photo i takes its place in the movie. A photo that is in the movie already
+    /// changes places with it, so that the movie keeps each photo once and loses none.
+    /// </summary>
+    public void ReplaceGridPhoto(int index, string path)
+    {
+        var full = Path.GetFullPath(path);
+        var grid = GridPhotos;
+        if (index >= grid.Count || grid[index] == full)
+        {
+            KeepGridPhotos();
+            return;
+        }
+
+        if (!Draft.Paths.SequenceEqual(_session.Movie.Photos))
+        {
+            // All photos were taken out of the movie: the preview still shows the last ones until new come.
+            Tell("The grid shows photos that are no longer in the movie: add photos first.");
+            KeepGridPhotos();
+            return;
+        }
+
+        var paths = Draft.Paths.ToList();
+        var other = paths.IndexOf(full);
+        if (other >= 0)
+        {
+            Draft.Swap(paths.IndexOf(grid[index]), other);
+            Tell($"{Path.GetFileName(full)} and {Path.GetFileName(grid[index])} changed places.");
+            _log.Info($"grid photo {index + 1}: {Path.GetFileName(full)}, swapped");
+            SendPhotos();
+            return;
+        }
+
+        var replaced = _session.ReplaceGridPhoto(index, full);
+        if (replaced < 0)
+        {
+            KeepGridPhotos();
+            return;
+        }
+
+        _problems.Clear();
+        foreach (var photo in Draft.Photos)
+        {
+            photo.Settled = false;
+        }
+
+        Draft.ReplaceAt(replaced, full);
+        _log.Info($"grid photo {index + 1}: {Path.GetFileName(full)}; photos: {string.Join(", ", Draft.Paths.Select(Path.GetFileName))}");
+    }
+
+    /// <summary>The picker of a grid photo closed without a choice.</summary>
+    public void KeepGridPhotos()
+    {
+        _log.Info("grid photos kept");
+        _session.KeepGridPhotos();
+    }
+
     public bool IsRecording => _session.IsRecording;
 
     /// <summary>Adds photos (chosen or dropped, folders opened) at the end of the movie's photos.</summary>
@@ -297,6 +370,12 @@ public sealed class MovieSync
             }
         };
         _session.Progress += percent => ExportPercent = percent;
+        _session.GridStripChanged += shown => _log.Info("grid strip " + (shown ? "shown" : "hidden"));
+        _session.GridPhotoRequested += index =>
+        {
+            _log.Info($"photo asked for grid photo {index + 1}");
+            PendingGridPick = index;
+        };
         _session.ThemeLoaded += _ =>
         {
             MusicStopped = false;

@@ -3,6 +3,7 @@ using GlimmerlyTunes;
 using GlimmerlyTunes.Scenes;
 using Scenery.Diagnostics;
 using Scenery.Runtime;
+using Scenery.SceneGraph;
 using Scenery.Storage;
 
 namespace Glimmerly.Hosting;
@@ -90,6 +91,20 @@ public sealed class MovieSession : IDisposable
 
     /// <summary>The core opens the host's text editor with the theme's texts (none when it sent no readable record).</summary>
     public event Action<MovieTexts?>? TextsOffered;
+    /// <summary>The core asks the host to show (true) or hide its strip of the grid's photos.</summary>
+    public event Action<bool>? GridStripChanged;
+
+    /// <summary>The user tapped grid photo i and the core asks the host for a photo to put in its place.</summary>
+    public event Action<int>? GridPhotoRequested;
+
+    /// <summary>The host's strip of grid photos is to be shown (the core said so last).</summary>
+    public bool GridStripShown { get; private set; }
+
+    /// <summary>
+    /// The photos the grid shows, in the core's order: the usable photos of the list, as many as the grid has
+    /// cells (photo i is in cell i). Empty when no grid theme plays.
+    /// </summary>
+    public IReadOnlyList<string> GridPhotos => [.. GridPositions().Select(i => Movie.Photos[i])];
 
     /// <summary>What the user has chosen for the movie so far, as the session sent it.</summary>
     public MovieChoices Movie { get; private set; } = MovieChoices.Empty;
@@ -267,6 +282,30 @@ public sealed class MovieSession : IDisposable
 
     /// <summary>The theme showing is a template, whose photo can be mirrored.</summary>
     public bool IsTemplate => Scenery.SceneGraph.Lifetime.Exists(Tessary.TemplateData.instance);
+    /// <summary>The user taps grid photo i in the host's strip: the core freezes the grid at it and asks for a new photo.</summary>
+    public void TapGridPhoto(int index) => Send("videoTimeManager", "imageClick", index.ToString(CultureInfo.InvariantCulture));
+
+    /// <summary>
+    /// The photo the user picked for grid photo i: the core gets the photo list again with that photo
+    /// replaced. Returns the position in <see cref="MovieChoices.Photos"/> that changed, or -1 when the
+    /// grid has no photo i (nothing is sent).
+    /// </summary>
+    public int ReplaceGridPhoto(int index, string path)
+    {
+        var at = index < 0 ? -1 : GridPositions().Skip(index).DefaultIfEmpty(-1).First();
+        if (at < 0)
+        {
+            return -1;
+        }
+
+        var photos = Movie.Photos.ToList();
+        photos[at] = Path.GetFullPath(path);
+        SetPhotos(photos);
+        return at;
+    }
+
+    /// <summary>The picker of a grid photo closed without a choice: the core hears that the photos did not change.</summary>
+    public void KeepGridPhotos() => Send("MovieBundelDow", "reselectedImagesPath", string.Empty);
 
     public void PauseSound() => Send("VideoMakerData", "pauseSound");
 
@@ -353,8 +392,21 @@ public sealed class MovieSession : IDisposable
 
     private void OnHostCall(string method, string[] args)
     {
+        if (method == "coreLaunchComplete")
+        {
+            // A new editor scene has no grid in image mode until the core says so.
+            ShowGridStrip(false);
+        }
+
         switch (method)
         {
+            case "showGridImages" when args.Length >= 1:
+                // The core says "true"/"false", and "True"/"False" after a new photo pick.
+                ShowGridStrip(bool.TryParse(args[0], out var show) && show);
+                break;
+            case "GridImageSelect" when args.Length >= 1 && int.TryParse(args[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out var cell):
+                GridPhotoRequested?.Invoke(cell);
+                break;
             case "coreLaunchComplete" when !IsStarted:
                 SendStartup();
                 break;
@@ -375,6 +427,7 @@ public sealed class MovieSession : IDisposable
                 break;
             case "GoToVideoPlayer" or "GotoLauncherActivity":
                 // The editor comes back without the movie: the next photos start a new one.
+                ShowGridStrip(false);
                 _themeShown = false;
                 Movie = MovieChoices.Empty;
                 _photoStates.Clear();
@@ -382,6 +435,27 @@ public sealed class MovieSession : IDisposable
                 MovieCleared?.Invoke();
                 break;
         }
+    }
+
+    private void ShowGridStrip(bool show)
+    {
+        if (GridStripShown != show)
+        {
+            GridStripShown = show;
+            GridStripChanged?.Invoke(show);
+        }
+    }
+
+    /// <summary>
+    /// The positions in the photo list of the grid's photos: the photos the core could use, in order (the
+    /// core's photo indexes), one per cell of the grid on the preview.
+    /// </summary>
+    private IEnumerable<int> GridPositions()
+    {
+        var grid = BWThemeImageLoop.instance.Exists() ? BWThemeImageLoop.instance : null;
+        return grid == null
+            ? []
+            : Enumerable.Range(0, Movie.Photos.Count).Where(i => !_photoStates.TryGetValue(Movie.Photos[i], out var state) || state.Used).Take(grid.imageEnable.Count);
     }
 
     /// <summary>
