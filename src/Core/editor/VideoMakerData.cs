@@ -303,7 +303,7 @@ public sealed partial class VideoMakerData : Component
     /// The replay starts the music at the window's start with its loop running again (the end of the preview
     /// stopped the loop), so that a window of 10 to 25 s plays 10 to 25 s, not the track from 0.
     /// </summary>
-    private void RestartMusicWindow()
+    internal void RestartMusicWindow()
     {
         if (MusicSelectFromSDCard.instance.Exists())
         {

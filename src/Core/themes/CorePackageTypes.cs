@@ -19,5 +19,10 @@ public static class CorePackageTypes
         .Register<ImageAncharChange>(nameof(ImageAncharChange))
         .Register<VideoImageFlip>(nameof(VideoImageFlip))
         .Register<StopRotation>(nameof(StopRotation))
-        .Register<ColorChangeForTravel>(nameof(ColorChangeForTravel));
+        .Register<ColorChangeForTravel>(nameof(ColorChangeForTravel))
+        .Register<GlimmerlyDefault.SlideShowData>(nameof(GlimmerlyDefault.SlideShowData))
+        .Register<GlimmerlyDefault.SlideShowManager>(nameof(GlimmerlyDefault.SlideShowManager))
+        .Register<GlimmerlyDefault.ImagesManager>(nameof(GlimmerlyDefault.ImagesManager))
+        .Register<GlimmerlyDefault.ParticleEffectData>(nameof(GlimmerlyDefault.ParticleEffectData))
+        .RegisterData<BuiltInCatalog>(nameof(BuiltInCatalog));
 }
