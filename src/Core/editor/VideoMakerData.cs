@@ -250,6 +250,10 @@ public sealed partial class VideoMakerData : Component
                     if (app.SpamMovieTheme != null && loader != null)
                     {
                         app.showPreview = loader.InstantiateUnderCanvas(app.SpamMovieTheme);
+                        if (app.CurrentThemeNo == ShowToast.TranjectionDownload)
+                        {
+                            loader.changeButtonSizeUpdate();
+                        }
                     }
                 }
 
@@ -279,7 +283,7 @@ public sealed partial class VideoMakerData : Component
 
                         ShowPlayLabels();
                         break;
-                    case ShowToast.TranjectionDefalt when loader != null:
+                    case ShowToast.TranjectionDefalt or ShowToast.TranjectionDownload when loader != null:
                         app.showPreview = loader.InstantiateUnderCanvas(DefalutSlideshowTranjection[app.NewThemeFlag]);
                         if (app.isParticle)
                         {
@@ -404,7 +408,7 @@ public sealed partial class VideoMakerData : Component
                         }
 
                         break;
-                    case ShowToast.TranjectionDefalt when loader != null:
+                    case ShowToast.TranjectionDefalt or ShowToast.TranjectionDownload when loader != null:
                         app.showPreview = loader.InstantiateUnderCanvas(DefalutSlideshowTranjection[app.NewThemeFlag]);
                         app.particlePrefab = loader.InstantiateUnder(DefalutSlideshowParticle[app.ParticleIdx], SceneNames.ParticleTag);
                         replayPanal?.SetActive(false);

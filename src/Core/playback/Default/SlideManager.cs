@@ -26,6 +26,27 @@ public sealed class SlideManager : Component
 
     protected override void Awake() => instance = this;
 
+    /// <summary>
+    /// The slider and the app state agree from the start: a movie begins with the slider's own duration (a
+    /// per-photo time of 0 would make an empty show), and an editor coming back shows the duration chosen.
+    /// </summary>
+    protected override void Start()
+    {
+        if (ShowToast.instance is not { } app || TimeSlider == null)
+        {
+            return;
+        }
+
+        if (app.Duration > 0)
+        {
+            TimeSlider.SetValueWithoutNotify(app.Duration);
+        }
+        else
+        {
+            app.Duration = TimeSlider.Value;
+        }
+    }
+
     protected override void OnDestroy()
     {
         if (instance == this)
