@@ -56,6 +56,7 @@ public static class SampleSet
             (ThankYouCard.Song, Path.Combine(themesDirectory, "thank-you-note", "thank-you-note.mp3")),
             (MemoryGrid.Song, Path.Combine(themesDirectory, "memory-grid", "memory-grid.mp3")),
             (SummerScrapbook.Song, Path.Combine(themesDirectory, "summer-scrapbook", "summer-scrapbook.mp3")),
+            (DealtMemories.Song, Path.Combine(themesDirectory, "dealt-memories", "dealt-memories.mp3")),
         };
         var music = Task.WhenAll(songs.Select(s => Task.Run(() =>
         {
@@ -74,7 +75,7 @@ public static class SampleSet
 
         try
         {
-            foreach (var build in new Func<ThemeDefinition>[] { GoldenHour.Build, ConfettiParty.Build, BirthdayCard.Build, ThankYouCard.Build, MemoryGrid.Build, SummerScrapbook.Build })
+            foreach (var build in new Func<ThemeDefinition>[] { GoldenHour.Build, ConfettiParty.Build, BirthdayCard.Build, ThankYouCard.Build, MemoryGrid.Build, SummerScrapbook.Build, DealtMemories.Build })
             {
                 var theme = build();
                 var soundName = theme.Name;
@@ -89,6 +90,9 @@ public static class SampleSet
                 p.Texture.Dispose();
             }
         }
+
+        var builtIn = BuiltIn.BuiltInSet.Write(Path.Combine(themesDirectory, SharedFolder, GlimmerlyTunes.BuiltInThemes.PackageFileName));
+        say($"built-in themes: {string.Join(", ", builtIn.Themes.Select(t => t.Name))}; overlays: {string.Join(", ", builtIn.Particles.Select(p => p.Name))}");
 
         try
         {

@@ -19,6 +19,12 @@ public sealed class RenderOptions
           --end SECONDS         end of the music window (with --music; default: the track's end)
           --shape NAME|CODE     portrait, square, landscape, insta (or an output size code 0..7); default portrait
           --mode video|image    image: save the still picture of a grid theme (PNG) instead of a movie
+          --transition NAME     a built-in transition slideshow (see glimmerly themes); with --theme of
+                                another built-in transition theme it switches to this one
+          --particle NAME|none  the particle overlay above a built-in transition theme (default: the
+                                first overlay for the first transition theme)
+          --duration SECONDS    seconds each photo shows in a transition slideshow (0.5 to 10; default 2.5)
+          --motion              the camera motion of a built-in transition theme (default: steady)
           --no-watermark        leave the watermark out
           --api-level N         device API level (default 24; below 24 the music is added afterwards)
           --out FILE|DIR        the output file (.mp4) or folder (default: ./out/)
@@ -48,6 +54,15 @@ public sealed class RenderOptions
 
     /// <summary>Save the theme's still picture instead of a movie.</summary>
     public bool ImageMode { get; private set; }
+
+    public string? Transition { get; private set; }
+
+    /// <summary>The overlay's name, or "none".</summary>
+    public string? Particle { get; private set; }
+
+    public float? PhotoSeconds { get; private set; }
+
+    public bool Motion { get; private set; }
 
     public int ApiLevel { get; private set; } = 24;
 
@@ -115,6 +130,21 @@ public sealed class RenderOptions
                         "video" => false,
                         var other => throw new ArgumentException($"--mode must be video or image, not '{other}'"),
                     };
+                    break;
+                case "--transition":
+                    o.Transition = Value();
+                    break;
+                case "--particle":
+                    o.Particle = Value();
+                    break;
+                case "--duration":
+                    var perPhoto = Seconds();
+                    o.PhotoSeconds = perPhoto is >= GlimmerlyTunes.Scenes.MainMenuScene.MinPhotoSeconds and <= GlimmerlyTunes.Scenes.MainMenuScene.MaxPhotoSeconds
+                        ? perPhoto
+                        : throw new ArgumentException($"--duration must be {GlimmerlyTunes.Scenes.MainMenuScene.MinPhotoSeconds} to {GlimmerlyTunes.Scenes.MainMenuScene.MaxPhotoSeconds} seconds, not {perPhoto}");
+                    break;
+                case "--motion":
+                    o.Motion = true;
                     break;
                 case "--no-watermark":
                     o.Watermark = false;

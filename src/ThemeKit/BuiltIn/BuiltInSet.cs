@@ -1,0 +1,127 @@
+using Glimmerly.ThemeKit.Authoring;
+using Glimmerly.ThemeKit.Samples;
+using GlimmerlyTunes;
+using Scenery.Packages;
+using Scenery.Rendering;
+using Scenery.SceneGraph;
+using SkiaSharp;
+using Color = Scenery.Mathematics.Color;
+
+namespace Glimmerly.ThemeKit.BuiltIn;
+
+/// <summary>
+/// The editor's built-in themes as one package beside the default track: the built-in slideshows and
+/// grids, the transition slideshows, the particle overlays, the motion button's pictures, and the
+/// catalogue that names them list by list.
+/// </summary>
+public static class BuiltInSet
+{
+    public const string MotionOn = "motion-on";
+    public const string MotionOff = "motion-off";
+
+    /// <summary>The transition slideshows of the built-in list, in list order.</summary>
+    public static IReadOnlyList<(string Name, TransitionStyle Style)> Transitions { get; } =
+    [
+        ("Soft Focus", new TransitionStyle("SoftFocus", TransitionMove.CrossFade,
+            [new SKColor(32, 24, 58), new SKColor(88, 52, 110), new SKColor(196, 120, 150)], Color.FromBytes(250, 246, 240), Color.FromBytes(255, 200, 220))),
+        ("Photo Push", new TransitionStyle("PhotoPush", TransitionMove.Push,
+            [new SKColor(12, 40, 60), new SKColor(20, 96, 120), new SKColor(120, 200, 190)], Color.FromBytes(255, 255, 255), Color.FromBytes(170, 240, 230), Tilt: 3)),
+        ("Spin Pop", new TransitionStyle("SpinPop", TransitionMove.SpinPop,
+            [new SKColor(60, 16, 40), new SKColor(170, 40, 80), new SKColor(250, 150, 60)], Color.FromBytes(255, 236, 200), Color.FromBytes(255, 210, 120), Tilt: -2)),
+    ];
+
+    /// <summary>The particle overlays of the built-in list, in list order.</summary>
+    public static IReadOnlyList<(string Name, Func<ParticleStyle> Style)> Particles { get; } =
+    [
+        ("Falling Hearts", () => new ParticleStyle("FallingHearts",
+            [Painter.Heart("p-heart", 96, SKColors.White)],
+            [Color.FromBytes(255, 120, 160, 230), Color.FromBytes(255, 70, 110, 220), Color.FromBytes(255, 190, 210, 240)], 18, ParticleMove.Fall, 30, 78, 3) { Period = 8 }),
+        ("Snowfall", () => new ParticleStyle("Snowfall",
+            [Painter.SoftDisc("p-snow", 64, 0.45f)],
+            [new Color(1, 1, 1, 0.9f), new Color(0.9f, 0.95f, 1, 0.7f), new Color(1, 1, 1, 0.5f)], 40, ParticleMove.Fall, 10, 34, 11) { Period = 10 }),
+        ("Golden Sparkles", () => new ParticleStyle("GoldenSparkles",
+            [Painter.Sparkle("p-sparkle", 96, new SKColor(255, 236, 180))],
+            [Color.FromBytes(255, 220, 140, 255), Color.FromBytes(255, 250, 220, 255), Color.FromBytes(255, 190, 90, 230)], 26, ParticleMove.Twinkle, 26, 70, 5) { Period = 3.5f }),
+    ];
+
+    /// <summary>Writes the built-in package; returns the catalogue it holds.</summary>
+    public static BuiltInCatalog Write(string path)
+    {
+        var writer = new PackageWriter(CorePackageTypes.Create());
+        var catalog = new BuiltInCatalog { MotionOnSprite = MotionOn, MotionOffSprite = MotionOff };
+        var textures = new List<ThemeTexture>();
+        var own = SampleMotion.OwnPictures("builtin", [2, 5, 7, 8], textures);
+        foreach (var texture in textures)
+        {
+            writer.AddTexture(texture.Name, texture.Texture, texture.Encoded);
+        }
+
+        void Theme(string name, string kind, int index, SceneObject root)
+        {
+            writer.AddTemplate(root.Name, root);
+            catalog.Themes.Add(new BuiltInEntry { Name = name, Kind = kind, Index = index, Template = root.Name });
+        }
+
+        for (var i = 0; i < Transitions.Count; i++)
+        {
+            Theme(Transitions[i].Name, ShowToast.TranjectionDefalt, i, TransitionSlideshow.Build(Transitions[i].Style, own));
+        }
+
+        for (var i = 0; i < Particles.Count; i++)
+        {
+            var root = ParticleOverlay.Build(Particles[i].Style());
+            writer.AddTemplate(root.Name, root);
+            catalog.Particles.Add(new BuiltInEntry { Name = Particles[i].Name, Index = i, Template = root.Name });
+        }
+
+        writer.AddTexture(MotionOn, MotionButton(on: true).Texture);
+        writer.AddTexture(MotionOff, MotionButton(on: false).Texture);
+        writer.AddData(BuiltInThemes.CatalogAsset, catalog);
+        writer.MainAsset = catalog.Themes[0].Template;
+        if (writer.Warnings.Count > 0)
+        {
+            throw new InvalidOperationException("the built-in package: " + string.Join("; ", writer.Warnings));
+        }
+
+        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+        writer.Save(path);
+        var problems = PackageValidator.Validate(path, CorePackageTypes.Create());
+        if (problems.Count > 0)
+        {
+            throw new InvalidOperationException("the built-in package does not validate: " + string.Join("; ", problems));
+        }
+
+        return catalog;
+    }
+
+    /// <summary>
+    /// The motion button: a pill with a film-strip sign; on, it glows in the accent colour with motion lines
+    /// beside the sign; off, it is plain with the sign struck through.
+    /// </summary>
+    private static Sprite MotionButton(bool on) => Painter.Paint(on ? MotionOn : MotionOff, 200, 72, c =>
+    {
+        var rect = new SKRoundRect(new SKRect(2, 2, 198, 70), 34);
+        using var fill = new SKPaint { IsAntialias = true, Color = on ? new SKColor(236, 72, 153) : new SKColor(58, 45, 92) };
+        c.DrawRoundRect(rect, fill);
+        using var ink = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 3.5f, Color = on ? SKColors.White : new SKColor(190, 180, 220) };
+        var frame = new SKRect(22, 20, 58, 52);
+        c.DrawRoundRect(frame, 5, 5, ink);
+        for (var i = 0; i < 3; i++)
+        {
+            c.DrawRect(new SKRect(26 + (i * 11), 23, 30 + (i * 11), 26), ink);
+            c.DrawRect(new SKRect(26 + (i * 11), 46, 30 + (i * 11), 49), ink);
+        }
+
+        if (on)
+        {
+            for (var i = 0; i < 3; i++)
+            {
+                c.DrawLine(8 + (i * 3), 28 + (i * 8), 16, 28 + (i * 8), ink);
+            }
+        }
+        else
+        {
+            c.DrawLine(18, 56, 62, 16, ink);
+        }
+    });
+}
