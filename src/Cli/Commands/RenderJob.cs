@@ -213,7 +213,8 @@ public sealed class RenderJob
             }
         }
 
-        if (Options.SizeCode != 1)
+        // Built-in transition themes open in the editor's current shape, not in portrait.
+        if (Options.SizeCode != 1 || Theme.IsBuiltInTransition)
         {
             session.SetShape(Options.SizeCode);
         }

@@ -41,7 +41,7 @@ public static class BuiltInSet
             [new Color(1, 1, 1, 0.9f), new Color(0.9f, 0.95f, 1, 0.7f), new Color(1, 1, 1, 0.5f)], 40, ParticleMove.Fall, 10, 34, 11) { Period = 10 }),
         ("Golden Sparkles", () => new ParticleStyle("GoldenSparkles",
             [Painter.Sparkle("p-sparkle", 96, new SKColor(255, 236, 180))],
-            [Color.FromBytes(255, 220, 140, 255), Color.FromBytes(255, 250, 220, 255), Color.FromBytes(255, 190, 90, 230)], 26, ParticleMove.Twinkle, 26, 70, 5) { Period = 3.5f }),
+            [Color.FromBytes(255, 220, 140, 255), Color.FromBytes(255, 250, 220, 255), Color.FromBytes(255, 190, 90, 230)], 26, ParticleMove.Twinkle, 34, 92, 5) { Period = 3.5f }),
     ];
 
     /// <summary>Writes the built-in package; returns the catalogue it holds.</summary>

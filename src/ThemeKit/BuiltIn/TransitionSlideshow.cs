@@ -107,7 +107,8 @@ public static class TransitionSlideshow
         var wash = Ui.Stretched(slide, "Wash");
         Ui.Image(wash, null, Color.White);
         Ui.Mask(wash, showGraphic: false);
-        var back = Ui.Image(Ui.Stretched(wash, "BackPhoto", -260, -260, -260, -260), own, new Color(0.42f, 0.42f, 0.45f, 0.85f), preserveAspect: true);
+        // Large enough that a photo of any usual shape covers every frame shape.
+        var back = Ui.Image(Ui.Sized(wash, "BackPhoto", 1900, 1900), own, new Color(0.42f, 0.42f, 0.45f, 0.85f), preserveAspect: true);
         graphics.Add(back);
 
         var print = Ui.Sized(slide, "Print", card.X, card.Y, offset.X, offset.Y).Rotated(style.Tilt * (k % 2 == 0 ? 1 : -1));
@@ -116,8 +117,9 @@ public static class TransitionSlideshow
         var window = Ui.Inset(print, "Window", 16);
         graphics.Add(Ui.Image(window, null, Color.FromBytes(30, 26, 34), cornerRadius: 12));
         Ui.Mask(window);
-        var reach = Math.Max(card.X, card.Y) / 4;
-        var photo = Ui.Image(Ui.Stretched(window, "Photo", -reach, -reach, -reach, -reach), own, preserveAspect: true);
+        // A square reaching well past the window: a 4:3, 3:4 or 16:9 photo fitted into it covers the window.
+        var side = Math.Max(card.X, card.Y) * 1.8f;
+        var photo = Ui.Image(Ui.Sized(window, "Photo", side, side), own, preserveAspect: true);
         graphics.Add(photo);
         slide.SetActive(k == 0);
         return new Slide(slide, graphics, new ImageManager { ImageList = [back, photo] });
@@ -177,7 +179,7 @@ public static class TransitionSlideshow
         if (outgoing is { } gone)
         {
             Out(clip, style.Move, slides[gone], t, covered);
-            clip.Active(slides[gone].Root).Set(t, false);
+            clip.Active(slides[gone].Root).Set(0, true).Set(t, false);
         }
 
         In(clip, style.Move, inSlide, t, name == SlideShowManager.StartState);
