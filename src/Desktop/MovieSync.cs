@@ -113,9 +113,56 @@ public sealed class MovieSync
     public void ChooseTheme(InstalledTheme theme)
     {
         Draft.Theme = theme;
+        Draft.BuiltIn = null;
         Draft.ShapeCode = OutputShapes.SizeCodeForThemeKind(theme.Kind);
         _log.Info("theme: " + theme.Name);
         _session.ChooseTheme(theme, hasPhotos: Draft.Photos.Count > 0);
+    }
+
+    /// <summary>
+    /// A built-in theme: a transition slideshow opens in the shape shown as chosen, a slideshow in portrait
+    /// and a grid in square, as the core lays them out.
+    /// </summary>
+    public void ChooseBuiltInTheme(BuiltInTheme theme)
+    {
+        Draft.Theme = null;
+        Draft.BuiltIn = theme;
+        _log.Info("built-in theme: " + theme.Name);
+        if (theme.Kind is "10" or "11")
+        {
+            _session.SetShape(int.Parse(Draft.ShapeCode, System.Globalization.CultureInfo.InvariantCulture));
+        }
+        else
+        {
+            Draft.ShapeCode = OutputShapes.SizeCodeForThemeKind(theme.Kind);
+        }
+
+        _session.ChooseBuiltInTheme(theme.Kind, theme.Index);
+    }
+
+    /// <summary>A change of the transition panel: another transition, overlay or per-photo time.</summary>
+    public void ChangeTransition(TransitionChange change, IReadOnlyList<BuiltInTheme> transitions)
+    {
+        if (change.Transition is { } index && transitions.FirstOrDefault(t => t.Index == index) is { } transition)
+        {
+            Draft.BuiltIn = transition;
+            _session.ChangeTransition(index);
+        }
+
+        if (change.Particle is { } particle)
+        {
+            _session.ChangeParticle(particle);
+        }
+
+        if (change.RemoveParticle)
+        {
+            _session.RemoveParticle();
+        }
+
+        if (change.Seconds is { } seconds && !_session.SetPhotoDuration(seconds))
+        {
+            _log.Warning("the per-photo time could not be set: the editor has no duration slider");
+        }
     }
 
     public void SetShape(string code)
@@ -225,12 +272,12 @@ public sealed class MovieSync
 
         _restoreWhenPlayerCloses = false;
         var paths = Draft.Paths.ToList();
-        if (paths.Count == 0 && Draft.Theme == null)
+        if (paths.Count == 0 && Draft.ThemeName == null)
         {
             return;
         }
 
-        _log.Info($"the editor gets the movie back: {paths.Count} photos, theme {Draft.Theme?.Name ?? "none"}");
+        _log.Info($"the editor gets the movie back: {paths.Count} photos, theme {Draft.ThemeName ?? "none"}");
         if (paths.Count > 0)
         {
             _session.SetPhotos(paths);
@@ -243,6 +290,11 @@ public sealed class MovieSync
             {
                 _session.SetShape(int.Parse(Draft.ShapeCode, System.Globalization.CultureInfo.InvariantCulture));
             }
+        }
+
+        else if (Draft.BuiltIn is { } builtIn)
+        {
+            ChooseBuiltInTheme(builtIn);
         }
 
         if (Draft.Music is { } music)

@@ -189,7 +189,8 @@ public static class TransitionSlideshow
     private static void In(ClipBuilder clip, TransitionMove move, Slide s, float t, bool first)
     {
         var o = s.Root;
-        Fade(clip, s, 0, t * 0.7f, 0, 1);
+        // A slide that moves in is solid almost at once; one that appears in place fades in.
+        Fade(clip, s, 0, move switch { TransitionMove.CrossFade => t * 0.7f, TransitionMove.SpinPop => t * 0.4f, _ => t * 0.15f }, 0, 1);
         switch (move)
         {
             case TransitionMove.CrossFade:
