@@ -27,6 +27,7 @@ public sealed class TransitionPanel
 {
     public const string NoneLabel = "None";
     private const float Row = 36;
+    private const string DurationCapture = "duration";
     private float? _dragSeconds;
 
     public TransitionChange? Draw(UiKit ui, Rectangle panel, TransitionState state)
@@ -37,10 +38,36 @@ public sealed class TransitionPanel
         var y = panel.Y + 12;
         TransitionChange? change = null;
 
+        if (state.MaxSeconds > state.MinSeconds)
+        {
+            var seconds = _dragSeconds ?? state.Seconds;
+            ui.Label("Seconds per photo: " + seconds.ToString("0.0", CultureInfo.InvariantCulture), new Vector2(x, y), 18, UiKit.Ink);
+            var track = new Rectangle(x + 8, y + 36, width - 16, 8);
+            Raylib.DrawRectangleRounded(track, 1, 6, new Color(58, 45, 92, 255));
+            var fraction = Math.Clamp((seconds - state.MinSeconds) / (state.MaxSeconds - state.MinSeconds), 0, 1);
+            Raylib.DrawRectangleRounded(track with { Width = track.Width * fraction }, 1, 6, UiKit.Accent);
+            Raylib.DrawCircleV(new Vector2(track.X + (track.Width * fraction), track.Y + 4), 11, UiKit.Ink);
+            var hit = new Rectangle(track.X - 12, track.Y - 16, track.Width + 24, 40);
+            if (!state.Busy && (ui.TakePress(hit) || ui.Capture == DurationCapture))
+            {
+                ui.Capture = DurationCapture;
+                var u = Math.Clamp((ui.Pointer.Position.X - track.X) / track.Width, 0, 1);
+                _dragSeconds = MathF.Round((state.MinSeconds + (u * (state.MaxSeconds - state.MinSeconds))) * 2) / 2;
+                if (ui.TakeRelease())
+                {
+                    ui.Capture = null;
+                    change = new TransitionChange(Seconds: _dragSeconds);
+                    _dragSeconds = null;
+                }
+            }
+
+            y += 62;
+        }
+
         if (state.Transitions.Count > 0 && state.Transition != null)
         {
-            ui.Label("Transition", new Vector2(x, y), 20, UiKit.Ink);
-            y += 28;
+            ui.Label("Transition", new Vector2(x, y), 18, UiKit.Ink);
+            y += 26;
             foreach (var t in state.Transitions)
             {
                 if (y + Row > panel.Y + panel.Height)
@@ -56,53 +83,25 @@ public sealed class TransitionPanel
                 y += Row;
             }
 
-            y += 8;
-            ui.Label("Particles", new Vector2(x, y), 20, UiKit.Ink);
-            y += 28;
-            if (y + Row <= panel.Y + panel.Height && ui.Button(NoneLabel, new Rectangle(x, y, width, Row - 6), primary: state.Particle == null, enabled: !state.Busy) && state.Particle != null)
+            // The overlays two by two, "None" first.
+            y += 6;
+            ui.Label("Particles", new Vector2(x, y), 18, UiKit.Ink);
+            y += 26;
+            var half = (width - 8) / 2;
+            var choices = new List<(string Label, int? Index)> { (NoneLabel, null) };
+            choices.AddRange(state.Particles.Select(p => (p.Name, (int?)p.Index)));
+            for (var i = 0; i < choices.Count; i++)
             {
-                change = new TransitionChange(RemoveParticle: true);
-            }
-
-            y += Row;
-            foreach (var p in state.Particles)
-            {
-                if (y + Row > panel.Y + panel.Height)
+                var cell = new Rectangle(x + (i % 2 * (half + 8)), y + (i / 2 * Row), half, Row - 6);
+                if (cell.Y + Row > panel.Y + panel.Height)
                 {
                     break;
                 }
 
-                if (ui.Button(p.Name, new Rectangle(x, y, width, Row - 6), primary: p.Index == state.Particle, enabled: !state.Busy) && p.Index != state.Particle)
+                var (label, index) = choices[i];
+                if (ui.Button(label, cell, primary: index == state.Particle, enabled: !state.Busy) && index != state.Particle)
                 {
-                    change = new TransitionChange(Particle: p.Index);
-                }
-
-                y += Row;
-            }
-
-            y += 8;
-        }
-
-        if (state.MaxSeconds > state.MinSeconds && y + 64 <= panel.Y + panel.Height)
-        {
-            var seconds = _dragSeconds ?? state.Seconds;
-            ui.Label("Seconds per photo: " + seconds.ToString("0.0", CultureInfo.InvariantCulture), new Vector2(x, y), 18, UiKit.Muted);
-            var track = new Rectangle(x, y + 34, width, 8);
-            Raylib.DrawRectangleRounded(track, 1, 6, new Color(58, 45, 92, 255));
-            var fraction = Math.Clamp((seconds - state.MinSeconds) / (state.MaxSeconds - state.MinSeconds), 0, 1);
-            Raylib.DrawRectangleRounded(track with { Width = track.Width * fraction }, 1, 6, UiKit.Accent);
-            Raylib.DrawCircleV(new Vector2(track.X + (track.Width * fraction), track.Y + 4), 11, UiKit.Ink);
-            var hit = new Rectangle(track.X - 12, track.Y - 16, track.Width + 24, 40);
-            if (!state.Busy && (ui.TakePress(hit) || ui.Capture == "duration"))
-            {
-                ui.Capture = "duration";
-                var u = Math.Clamp((ui.Pointer.Position.X - track.X) / track.Width, 0, 1);
-                _dragSeconds = MathF.Round((state.MinSeconds + (u * (state.MaxSeconds - state.MinSeconds))) * 2) / 2;
-                if (ui.TakeRelease())
-                {
-                    ui.Capture = null;
-                    change = new TransitionChange(Seconds: _dragSeconds);
-                    _dragSeconds = null;
+                    change = index is { } chosen ? new TransitionChange(Particle: chosen) : new TransitionChange(RemoveParticle: true);
                 }
             }
         }

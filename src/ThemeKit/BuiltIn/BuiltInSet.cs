@@ -30,6 +30,15 @@ public static class BuiltInSet
             [new SKColor(60, 16, 40), new SKColor(170, 40, 80), new SKColor(250, 150, 60)], Color.FromBytes(255, 236, 200), Color.FromBytes(255, 210, 120), Tilt: -2)),
     ];
 
+    /// <summary>The slideshows of the built-in list, in list order.</summary>
+    public static IReadOnlyList<(string Name, SlideshowLook Look)> Slideshows { get; } =
+    [
+        ("Sweet Memories", new SlideshowLook("SweetMemories", "Sweet Memories",
+            [new SKColor(255, 214, 226), new SKColor(230, 190, 240), new SKColor(190, 200, 255)], Color.White, Color.White, Color.FromBytes(120, 60, 110), Color.FromBytes(236, 72, 153))),
+        ("Night Lights", new SlideshowLook("NightLights", "Night Lights",
+            [new SKColor(8, 12, 36), new SKColor(24, 30, 80), new SKColor(70, 40, 100)], Color.FromBytes(255, 220, 150), Color.FromBytes(250, 236, 200), Color.FromBytes(250, 240, 220), Color.FromBytes(255, 200, 100))),
+    ];
+
     /// <summary>The particle overlays of the built-in list, in list order.</summary>
     public static IReadOnlyList<(string Name, Func<ParticleStyle> Style)> Particles { get; } =
     [
@@ -60,6 +69,15 @@ public static class BuiltInSet
         {
             writer.AddTemplate(root.Name, root);
             catalog.Themes.Add(new BuiltInEntry { Name = name, Kind = kind, Index = index, Template = root.Name });
+        }
+
+        var serif = ThemeFont.FromFile("DejaVuSerif", "/usr/share/fonts/truetype/dejavu/DejaVuSerif.ttf");
+        var sans = ThemeFont.FromFile("DejaVuSans-Bold", "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf");
+        writer.AddFont(serif.Name, serif.Font, serif.Bytes);
+        writer.AddFont(sans.Name, sans.Font, sans.Bytes);
+        for (var i = 0; i < Slideshows.Count; i++)
+        {
+            Theme(Slideshows[i].Name, ShowToast.slideshow, i, BuiltInSlideshow.Build(Slideshows[i].Look, own, serif.Font, sans.Font));
         }
 
         for (var i = 0; i < Transitions.Count; i++)
@@ -104,24 +122,25 @@ public static class BuiltInSet
         using var fill = new SKPaint { IsAntialias = true, Color = on ? new SKColor(236, 72, 153) : new SKColor(58, 45, 92) };
         c.DrawRoundRect(rect, fill);
         using var ink = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 3.5f, Color = on ? SKColors.White : new SKColor(190, 180, 220) };
-        var frame = new SKRect(22, 20, 58, 52);
-        c.DrawRoundRect(frame, 5, 5, ink);
+        // The sign sits at the left end, clear of the button's label in the middle.
+        var frame = new SKRect(14, 24, 42, 48);
+        c.DrawRoundRect(frame, 4, 4, ink);
         for (var i = 0; i < 3; i++)
         {
-            c.DrawRect(new SKRect(26 + (i * 11), 23, 30 + (i * 11), 26), ink);
-            c.DrawRect(new SKRect(26 + (i * 11), 46, 30 + (i * 11), 49), ink);
+            c.DrawRect(new SKRect(17 + (i * 9), 27, 20 + (i * 9), 29), ink);
+            c.DrawRect(new SKRect(17 + (i * 9), 43, 20 + (i * 9), 45), ink);
         }
 
         if (on)
         {
             for (var i = 0; i < 3; i++)
             {
-                c.DrawLine(8 + (i * 3), 28 + (i * 8), 16, 28 + (i * 8), ink);
+                c.DrawLine(170 + (i * 4), 28 + (i * 8), 186, 28 + (i * 8), ink);
             }
         }
         else
         {
-            c.DrawLine(18, 56, 62, 16, ink);
+            c.DrawLine(12, 54, 44, 18, ink);
         }
     });
 }
