@@ -57,6 +57,7 @@ public static class SampleSet
             (MemoryGrid.Song, Path.Combine(themesDirectory, "memory-grid", "memory-grid.mp3")),
             (SummerScrapbook.Song, Path.Combine(themesDirectory, "summer-scrapbook", "summer-scrapbook.mp3")),
             (DealtMemories.Song, Path.Combine(themesDirectory, "dealt-memories", "dealt-memories.mp3")),
+            (RetroReel.Song, Path.Combine(themesDirectory, "retro-reel", "retro-reel.mp3")),
         };
         var music = Task.WhenAll(songs.Select(s => Task.Run(() =>
         {
@@ -75,7 +76,7 @@ public static class SampleSet
 
         try
         {
-            foreach (var build in new Func<ThemeDefinition>[] { GoldenHour.Build, ConfettiParty.Build, BirthdayCard.Build, ThankYouCard.Build, MemoryGrid.Build, SummerScrapbook.Build, DealtMemories.Build })
+            foreach (var build in new Func<ThemeDefinition>[] { GoldenHour.Build, ConfettiParty.Build, BirthdayCard.Build, ThankYouCard.Build, MemoryGrid.Build, SummerScrapbook.Build, DealtMemories.Build, RetroReel.Build })
             {
                 var theme = build();
                 var soundName = theme.Name;

@@ -34,9 +34,21 @@ public static class BuiltInSet
     public static IReadOnlyList<(string Name, SlideshowLook Look)> Slideshows { get; } =
     [
         ("Sweet Memories", new SlideshowLook("SweetMemories", "Sweet Memories",
-            [new SKColor(255, 214, 226), new SKColor(230, 190, 240), new SKColor(190, 200, 255)], Color.White, Color.White, Color.FromBytes(120, 60, 110), Color.FromBytes(236, 72, 153))),
+            [new SKColor(255, 214, 226), new SKColor(230, 190, 240), new SKColor(190, 200, 255)], Color.White, Color.White, Color.FromBytes(120, 60, 110), Color.FromBytes(236, 72, 153), new Color(1f, 0.92f, 0.96f, 0.35f))),
         ("Night Lights", new SlideshowLook("NightLights", "Night Lights",
-            [new SKColor(8, 12, 36), new SKColor(24, 30, 80), new SKColor(70, 40, 100)], Color.FromBytes(255, 220, 150), Color.FromBytes(250, 236, 200), Color.FromBytes(250, 240, 220), Color.FromBytes(255, 200, 100))),
+            [new SKColor(8, 12, 36), new SKColor(24, 30, 80), new SKColor(70, 40, 100)], Color.FromBytes(255, 220, 150), Color.FromBytes(250, 236, 200), Color.FromBytes(250, 240, 220), Color.FromBytes(255, 200, 100), new Color(0.3f, 0.3f, 0.4f, 0.75f))),
+    ];
+
+    /// <summary>The grids of the built-in list, in list order.</summary>
+    public static IReadOnlyList<(string Name, GridLook Look)> Grids { get; } =
+    [
+        ("Photo Wall", new GridLook("PhotoWall", "Our Favourite Days", 2, 2,
+            [new SKColor(120, 84, 60), new SKColor(170, 120, 80), new SKColor(200, 150, 100)], [Color.White], Color.FromBytes(255, 246, 230),
+            new SKColor(250, 244, 232), new SKColor(236, 226, 208))),
+        ("Colour Mosaic", new GridLook("ColourMosaic", "Happy Times", 3, 2,
+            [new SKColor(20, 24, 48), new SKColor(40, 40, 90), new SKColor(60, 30, 80)],
+            [Color.FromBytes(255, 120, 160), Color.FromBytes(255, 200, 90), Color.FromBytes(110, 210, 230), Color.FromBytes(170, 140, 255)], Color.FromBytes(255, 236, 200),
+            new SKColor(255, 250, 245), new SKColor(240, 236, 250))),
     ];
 
     /// <summary>The particle overlays of the built-in list, in list order.</summary>
@@ -78,6 +90,11 @@ public static class BuiltInSet
         for (var i = 0; i < Slideshows.Count; i++)
         {
             Theme(Slideshows[i].Name, ShowToast.slideshow, i, BuiltInSlideshow.Build(Slideshows[i].Look, own, serif.Font, sans.Font));
+        }
+
+        for (var i = 0; i < Grids.Count; i++)
+        {
+            Theme(Grids[i].Name, ShowToast.GridDefaultThem, i, BuiltInGrid.Build(Grids[i].Look, own, serif.Font));
         }
 
         for (var i = 0; i < Transitions.Count; i++)

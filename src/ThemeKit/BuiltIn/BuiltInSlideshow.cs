@@ -9,7 +9,11 @@ using Color = Scenery.Mathematics.Color;
 namespace Glimmerly.ThemeKit.BuiltIn;
 
 /// <summary>The look of a built-in slideshow: its backdrop, lights, print frame and text colours, and its title.</summary>
-public sealed record SlideshowLook(string RootName, string Title, SKColor[] Backdrop, Color Lights, Color Border, Color Ink, Color Accent);
+public sealed record SlideshowLook(string RootName, string Title, SKColor[] Backdrop, Color Lights, Color Border, Color Ink, Color Accent, Color Wash)
+{
+    /// <summary>A film look over everything: vignette, flicker, grain and a drifting light leak (the video-effect theme).</summary>
+    public bool Film { get; init; }
+}
 
 /// <summary>
 /// A built-in slideshow ("4"): five framed prints, each gliding in from alternate sides with a slow zoom on
@@ -31,7 +35,7 @@ public static class BuiltInSlideshow
 
         var root = Ui.Stretched(null, look.RootName);
         Ui.Image(Ui.Stretched(root, "Backdrop"), backdrop);
-        var background = Ui.Image(Ui.Sized(root, "Background", 1900, 1900), own[0], new Color(0.32f, 0.32f, 0.36f, 0.8f), preserveAspect: true);
+        var background = Ui.Image(Ui.Sized(root, "Background", 1900, 1900), own[0], look.Wash, preserveAspect: true);
         var lights = new List<SceneObject>();
         var random = new Random(look.RootName.Length);
         for (var i = 0; i < 9; i++)
@@ -59,6 +63,7 @@ public static class BuiltInSlideshow
         var month = Ui.Text(Ui.Sized(date, "Month", 260, 60, 140, 4), "June", 38, look.Ink, serif, TextAnchor.MiddleLeft, FontStyle.Italic);
         var star = Ui.Image(Ui.Sized(title, "Star", 56, 56, 270, 30), sparkle, look.Accent);
 
+        var film = look.Film ? Film(root, look) : null;
         var starts = SlideshowContract.SlotStarts(SlotLengths);
         var slides = new ClipBuilder(root, SlideshowContract.Slides, SlotLengths.Sum(), loop: true);
         var finish = new ClipBuilder(root, SlideshowContract.Finish, ClosingLength);
@@ -119,6 +124,7 @@ public static class BuiltInSlideshow
             }
 
             clip.Rotation(star.SceneObject).Tween(0, clip.Length, 0, 90);
+            film?.Invoke(clip);
         }
 
         var clips = ClipSet.Complete(slides, finish, fade, intro);
@@ -133,6 +139,44 @@ public static class BuiltInSlideshow
             MonthTexts = [month],
         }, clips);
         return root;
+    }
+
+    /// <summary>
+    /// The film look laid over the whole frame: a vignette, a warm light leak drifting across, a faint
+    /// flicker and specks of dust; returns what animates them in each clip, ending where it began.
+    /// </summary>
+    private static Action<ClipBuilder> Film(SceneObject root, SlideshowLook look)
+    {
+        var vignette = Painter.Paint(look.RootName + "-vignette", 256, 256, c =>
+        {
+            using var paint = new SKPaint
+            {
+                IsAntialias = true,
+                Shader = SKShader.CreateRadialGradient(new SKPoint(128, 128), 181, [SKColors.Transparent, SKColors.Transparent, new SKColor(20, 10, 0, 215)], [0f, 0.5f, 1f], SKShaderTileMode.Clamp),
+            };
+            c.DrawRect(0, 0, 256, 256, paint);
+        });
+        var leakDisc = Painter.SoftDisc(look.RootName + "-leak", 256, 0.1f);
+        var speck = Painter.SoftDisc(look.RootName + "-speck", 16, 0.6f);
+        var layer = Ui.Stretched(root, "Film");
+        var leak = Ui.Image(Ui.Sized(layer, "LightLeak", 900, 900, -500, 300), leakDisc, new Color(1f, 0.55f, 0.2f, 0.3f));
+        var flicker = Ui.Image(Ui.Stretched(layer, "Flicker"), null, new Color(1f, 0.95f, 0.85f, 0));
+        Ui.Image(Ui.Stretched(layer, "Vignette", -40, -40, -40, -40), vignette);
+        var random = new Random(77);
+        var specks = Enumerable.Range(0, 12).Select(i => Ui.Image(Ui.Sized(layer, $"Speck{i}", 6 + random.Next(8), 6 + random.Next(8)), speck, new Color(0.1f, 0.08f, 0.05f, 0))).ToList();
+        var places = specks.Select(_ => new Vector2((random.NextSingle() - 0.5f) * 700, (random.NextSingle() - 0.5f) * 1200)).ToList();
+        return clip =>
+        {
+            var length = clip.Length;
+            clip.Position(leak.SceneObject).Curve(0, length, length / 12, t => [-500 + (380 * MathF.Sin(MathF.PI * t / length)), 300 - (200 * MathF.Sin(2 * MathF.PI * t / length))]);
+            clip.Color(flicker).Curve(0, length, 1 / 15f, t => [1f, 0.95f, 0.85f, 0.035f * MathF.Abs(MathF.Sin(t * 23.7f) * MathF.Sin(t * 7.3f))]);
+            for (var i = 0; i < specks.Count; i++)
+            {
+                var (index, home) = (i, places[i]);
+                clip.Color(specks[i]).Curve(0, length, 1 / 10f, t => [0.1f, 0.08f, 0.05f, ((int)((t * 10) + (index * 3)) % 7 == 0 && t < length - 0.1f) ? 0.6f : 0f]);
+                clip.Position(specks[i].SceneObject).Curve(0, length, 1 / 10f, t => [home.X + (37 * MathF.Sin((t * 13) + index)), home.Y + (53 * MathF.Cos((t * 11) + index))]);
+            }
+        };
     }
 
     /// <summary>A print: shadow, border, the photo window with the slot and its sheen (a second image of the same photo).</summary>
