@@ -34,6 +34,9 @@ public sealed class MovieDraft
     /// <summary>The built-in theme chosen instead of an installed one.</summary>
     public BuiltInTheme? BuiltIn { get; set; }
 
+    /// <summary>The overlay chosen for a built-in transition theme: its index, -1 for none; unset while not chosen.</summary>
+    public int? Particle { get; set; }
+
     /// <summary>The theme's name, installed or built in; none before one is chosen.</summary>
     public string? ThemeName => Theme?.Name ?? BuiltIn?.Name;
 
@@ -94,6 +97,7 @@ public sealed class MovieDraft
         _photos.Clear();
         Theme = null;
         BuiltIn = null;
+        Particle = null;
         Music = null;
         ShapeCode = "1";
     }

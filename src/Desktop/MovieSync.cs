@@ -126,6 +126,7 @@ public sealed class MovieSync
     public void ChooseBuiltInTheme(BuiltInTheme theme)
     {
         Draft.Theme = null;
+        Draft.Particle = null;
         Draft.BuiltIn = theme;
         _log.Info("built-in theme: " + theme.Name);
         if (theme.Kind is "10" or "11")
@@ -151,11 +152,13 @@ public sealed class MovieSync
 
         if (change.Particle is { } particle)
         {
+            Draft.Particle = particle;
             _session.ChangeParticle(particle);
         }
 
         if (change.RemoveParticle)
         {
+            Draft.Particle = -1;
             _session.RemoveParticle();
         }
 
@@ -294,7 +297,12 @@ public sealed class MovieSync
 
         else if (Draft.BuiltIn is { } builtIn)
         {
+            var chosenParticle = Draft.Particle;
             ChooseBuiltInTheme(builtIn);
+            if (chosenParticle is { } particle)
+            {
+                ChangeTransition(particle < 0 ? new TransitionChange(RemoveParticle: true) : new TransitionChange(Particle: particle), []);
+            }
         }
 
         if (Draft.Music is { } music)

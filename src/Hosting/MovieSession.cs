@@ -407,6 +407,19 @@ public sealed class MovieSession : IDisposable
         else if (movie.BuiltInTheme is var (kind, index))
         {
             ChooseBuiltInTheme(kind, index);
+
+            // The overlay choice goes with the rebuilt transition theme (the per-photo time stays in the app state).
+            if (movie.Particle is { } particle)
+            {
+                if (particle < 0)
+                {
+                    RemoveParticle();
+                }
+                else
+                {
+                    ChangeParticle(particle);
+                }
+            }
         }
 
         if (movie.Music is { } music)

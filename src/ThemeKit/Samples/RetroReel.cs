@@ -13,7 +13,7 @@ namespace Glimmerly.ThemeKit.Samples;
 /// </summary>
 public static class RetroReel
 {
-    public static SongStyle Song => new("Retro Reel", 88, 57, 16, 71) { PadBrightness = 0.25f, LeadLevel = 0.55f, BellLead = false, Claps = false };
+    public static SongStyle Song => new("Retro Reel", 90, 57, 16, 71) { PadBrightness = 0.25f, LeadLevel = 0.55f, BellLead = false, Claps = false };
 
     public static ThemeDefinition Build()
     {
