@@ -152,6 +152,7 @@ public sealed class MovieSync
 
         if (change.Particle is { } particle)
         {
+            _log.Info("particle overlay: " + particle.ToString(System.Globalization.CultureInfo.InvariantCulture));
             Draft.Particle = particle;
             _session.ChangeParticle(particle);
         }
@@ -162,6 +163,11 @@ public sealed class MovieSync
             _session.RemoveParticle();
         }
 
+        if (change.Transition != null)
+        {
+            _log.Info("transition: " + Draft.BuiltIn?.Name);
+        }
+
         if (change.Seconds is { } seconds && !_session.SetPhotoDuration(seconds))
         {
             _log.Warning("the per-photo time could not be set: the editor has no duration slider");
@@ -170,6 +176,14 @@ public sealed class MovieSync
 
     public void SetShape(string code)
     {
+        // A transition slideshow has templates for three shapes only; in another its show would never start.
+        var transition = Draft.BuiltIn is { Kind: "10" or "11" } || Draft.Theme is { Kind: "11" };
+        if (transition && code is not ("0" or "1" or "2"))
+        {
+            PendingMessage = new MessageBox("Shape not available", "Transition slideshows come in portrait, square and landscape.");
+            return;
+        }
+
         Draft.ShapeCode = code;
         _session.SetShape(int.Parse(code, System.Globalization.CultureInfo.InvariantCulture));
     }

@@ -94,6 +94,7 @@ public sealed class BuiltInExportTests : IDisposable
     [InlineData(new[] { "--theme", "Photo Push", "--particle", "Glitter" }, "no particle overlay 'Glitter'")]
     [InlineData(new[] { "--theme", "Test Slides", "--duration", "2" }, "--duration is for transition slideshows")]
     [InlineData(new[] { "--transition", "Wipe" }, "no built-in transition slideshow 'Wipe'")]
+    [InlineData(new[] { "--theme", "Spin Pop", "--shape", "insta" }, "it comes in portrait, square and landscape")]
     public void Transition_options_that_do_not_fit_the_theme_are_refused_with_the_reason(string[] args, string reason)
     {
         var (code, _, err) = Run(["render", "--themes", _themes, "--photos", .. _photos, .. args, "--out", Path.Combine(_dir, "no"), "-q"]);

@@ -74,6 +74,12 @@ public sealed class RenderJob
             throw new RenderException($"--duration is for transition slideshows; \"{theme.Name}\" is a {ThemeKinds.Describe(theme.Kind)} theme, whose own animation sets the pace");
         }
 
+        // A transition slideshow has templates for three shapes only; in another its show would never start.
+        if (theme.IsTransition && o.SizeCode is not (0 or 1 or 2))
+        {
+            throw new RenderException($"\"{theme.Name}\" is a transition slideshow: it comes in portrait, square and landscape, not in shape code {o.SizeCode}");
+        }
+
         if (o.Motion && !theme.IsBuiltInTransition)
         {
             throw new RenderException($"--motion is for built-in transition themes; \"{theme.Name}\" is a {ThemeKinds.Describe(theme.Kind)} theme");
