@@ -201,6 +201,26 @@ public sealed class BuiltInThemeTests
         Assert.True(core.App.IsLoadedAllSlideshowData);
     }
 
+    [Theory]
+    [InlineData("SplaceDataDownload", "Stayhere")]
+    [InlineData("VideoMakerData", "replayTheme")]
+    public void A_downloaded_transition_theme_built_again_starts_its_slideshow(string objectName, string operation)
+    {
+        using var core = Editor();
+        VideoMakerData.Card_GetImages = SlideshowFixture.Photos(4);
+        core.App.DownloadAsset = true;
+        core.App.CurrentThemeNo = "11";
+        core.App.videoSizeNumber = 1;
+        core.App.SpamMovieTheme = TransitionFixture.Theme("Downloaded");
+
+        core.Send(objectName, operation);
+
+        var feed = core.App.showPreview!.GetComponent<SlideShowData>()!.PortraitTemplate!.GetComponent<ImagesManager>()!;
+        Assert.Equal(4, feed.TotalNoOfImage);
+        Assert.True(SlideManager.instance!.IsSlideshowStarted);
+        Assert.Equal(4 * core.App.Duration, core.App.SlideshowVideoLength, 3);
+    }
+
     [Fact]
     public void Motion_moves_the_theme_and_off_puts_it_back()
     {
