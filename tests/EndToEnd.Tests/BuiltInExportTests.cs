@@ -6,27 +6,39 @@ using GlimmerlyTunes;
 
 namespace EndToEnd.Tests;
 
+/// <summary>A themes folder with the test theme, a default track and the built-in package, written once for the class.</summary>
+public sealed class BuiltInThemesFolder : IDisposable
+{
+    public BuiltInThemesFolder()
+    {
+        Themes = Path.Combine(Dir, "themes");
+        TestTheme.Build(Themes);
+        var shared = Path.Combine(Themes, "_shared");
+        Directory.CreateDirectory(shared);
+        TestTheme.WriteTone(Path.Combine(shared, "Perception.mp3"), 20, 330);
+        BuiltInSet.Write(Path.Combine(shared, BuiltInThemes.PackageFileName));
+        Photos = TestTheme.Photos(Path.Combine(Dir, "photos"), 3);
+    }
+
+    public string Dir { get; } = Directory.CreateTempSubdirectory("builtin").FullName;
+
+    public string Themes { get; }
+
+    public string[] Photos { get; }
+
+    public void Dispose() => Directory.Delete(Dir, recursive: true);
+}
+
 /// <summary>
 /// Built-in themes made into real MP4s by the command line, from the built-in package as the sample set
 /// writes it beside the default track: every shape of a transition theme with its overlay, and the motion.
 /// </summary>
 [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
-public sealed class BuiltInExportTests : IDisposable
+public sealed class BuiltInExportTests(BuiltInThemesFolder folder) : IClassFixture<BuiltInThemesFolder>, IDisposable
 {
-    private readonly string _dir = Directory.CreateTempSubdirectory("builtin").FullName;
-    private readonly string _themes;
-    private readonly string[] _photos;
-
-    public BuiltInExportTests()
-    {
-        _themes = Path.Combine(_dir, "themes");
-        var theme = TestTheme.Build(_themes);
-        var shared = Path.Combine(_themes, "_shared");
-        Directory.CreateDirectory(shared);
-        TestTheme.WriteTone(Path.Combine(shared, "Perception.mp3"), 20, 330);
-        BuiltInSet.Write(Path.Combine(shared, BuiltInThemes.PackageFileName));
-        _photos = TestTheme.Photos(Path.Combine(_dir, "photos"), 3);
-    }
+    private readonly string _dir = Directory.CreateTempSubdirectory("builtin-out").FullName;
+    private readonly string _themes = folder.Themes;
+    private readonly string[] _photos = folder.Photos;
 
     public void Dispose() => Directory.Delete(_dir, recursive: true);
 
