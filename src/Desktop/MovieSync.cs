@@ -131,6 +131,12 @@ public sealed class MovieSync
         _log.Info("built-in theme: " + theme.Name);
         if (theme.Kind is "10" or "11")
         {
+            // Transition slideshows come in portrait, square and landscape; another shape falls back to portrait.
+            if (Draft.ShapeCode is not ("0" or "1" or "2"))
+            {
+                Draft.ShapeCode = "1";
+            }
+
             _session.SetShape(int.Parse(Draft.ShapeCode, System.Globalization.CultureInfo.InvariantCulture));
         }
         else
