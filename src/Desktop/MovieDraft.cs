@@ -31,6 +31,15 @@ public sealed class MovieDraft
 
     public InstalledTheme? Theme { get; set; }
 
+    /// <summary>The built-in theme chosen instead of an installed one.</summary>
+    public BuiltInTheme? BuiltIn { get; set; }
+
+    /// <summary>The overlay chosen for a built-in transition theme: its index, -1 for none; unset while not chosen.</summary>
+    public int? Particle { get; set; }
+
+    /// <summary>The theme's name, installed or built in; none before one is chosen.</summary>
+    public string? ThemeName => Theme?.Name ?? BuiltIn?.Name;
+
     /// <summary>The track and window the user chose; none while the theme's own song plays.</summary>
     public MusicChoice? Music { get; set; }
 
@@ -93,6 +102,8 @@ public sealed class MovieDraft
     {
         _photos.Clear();
         Theme = null;
+        BuiltIn = null;
+        Particle = null;
         Music = null;
         ShapeCode = "1";
     }

@@ -186,13 +186,83 @@ public sealed class MovieSync
     public void ChooseTheme(InstalledTheme theme)
     {
         Draft.Theme = theme;
+        Draft.BuiltIn = null;
         Draft.ShapeCode = OutputShapes.SizeCodeForThemeKind(theme.Kind);
         _log.Info("theme: " + theme.Name);
         _session.ChooseTheme(theme, hasPhotos: Draft.Photos.Count > 0);
     }
 
+    /// <summary>
+    /// A built-in theme: a transition slideshow opens in the shape shown as chosen, a slideshow in portrait
+    /// and a grid in square, as the core lays them out.
+    /// </summary>
+    public void ChooseBuiltInTheme(BuiltInTheme theme)
+    {
+        Draft.Theme = null;
+        Draft.Particle = null;
+        Draft.BuiltIn = theme;
+        _log.Info("built-in theme: " + theme.Name);
+        if (theme.Kind is "10" or "11")
+        {
+            // Transition slideshows come in portrait, square and landscape; another shape falls back to portrait.
+            if (Draft.ShapeCode is not ("0" or "1" or "2"))
+            {
+                Draft.ShapeCode = "1";
+            }
+
+            _session.SetShape(int.Parse(Draft.ShapeCode, System.Globalization.CultureInfo.InvariantCulture));
+        }
+        else
+        {
+            Draft.ShapeCode = OutputShapes.SizeCodeForThemeKind(theme.Kind);
+        }
+
+        _session.ChooseBuiltInTheme(theme.Kind, theme.Index);
+    }
+
+    /// <summary>A change of the transition panel: another transition, overlay or per-photo time.</summary>
+    public void ChangeTransition(TransitionChange change, IReadOnlyList<BuiltInTheme> transitions)
+    {
+        if (change.Transition is { } index && transitions.FirstOrDefault(t => t.Index == index) is { } transition)
+        {
+            Draft.BuiltIn = transition;
+            _session.ChangeTransition(index);
+        }
+
+        if (change.Particle is { } particle)
+        {
+            _log.Info("particle overlay: " + particle.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            Draft.Particle = particle;
+            _session.ChangeParticle(particle);
+        }
+
+        if (change.RemoveParticle)
+        {
+            Draft.Particle = -1;
+            _session.RemoveParticle();
+        }
+
+        if (change.Transition != null)
+        {
+            _log.Info("transition: " + Draft.BuiltIn?.Name);
+        }
+
+        if (change.Seconds is { } seconds && !_session.SetPhotoDuration(seconds))
+        {
+            _log.Warning("the per-photo time could not be set: the editor has no duration slider");
+        }
+    }
+
     public void SetShape(string code)
     {
+        // A transition slideshow has templates for three shapes only; in another its show would never start.
+        var transition = Draft.BuiltIn is { Kind: "10" or "11" } || Draft.Theme is { Kind: "11" };
+        if (transition && code is not ("0" or "1" or "2"))
+        {
+            PendingMessage = new MessageBox("Shape not available", "Transition slideshows come in portrait, square and landscape.");
+            return;
+        }
+
         Draft.ShapeCode = code;
         _session.SetShape(int.Parse(code, System.Globalization.CultureInfo.InvariantCulture));
     }
@@ -298,12 +368,12 @@ public sealed class MovieSync
 
         _restoreWhenPlayerCloses = false;
         var paths = Draft.Paths.ToList();
-        if (paths.Count == 0 && Draft.Theme == null)
+        if (paths.Count == 0 && Draft.ThemeName == null)
         {
             return;
         }
 
-        _log.Info($"the editor gets the movie back: {paths.Count} photos, theme {Draft.Theme?.Name ?? "none"}");
+        _log.Info($"the editor gets the movie back: {paths.Count} photos, theme {Draft.ThemeName ?? "none"}");
         if (paths.Count > 0)
         {
             _session.SetPhotos(paths);
@@ -315,6 +385,16 @@ public sealed class MovieSync
             if (Draft.ShapeCode != OutputShapes.SizeCodeForThemeKind(theme.Kind))
             {
                 _session.SetShape(int.Parse(Draft.ShapeCode, System.Globalization.CultureInfo.InvariantCulture));
+            }
+        }
+
+        else if (Draft.BuiltIn is { } builtIn)
+        {
+            var chosenParticle = Draft.Particle;
+            ChooseBuiltInTheme(builtIn);
+            if (chosenParticle is { } particle)
+            {
+                ChangeTransition(particle < 0 ? new TransitionChange(RemoveParticle: true) : new TransitionChange(Particle: particle), []);
             }
         }
 

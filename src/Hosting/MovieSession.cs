@@ -146,6 +146,60 @@ public sealed class MovieSession : IDisposable
         _themeShown = true;
     }
 
+    /// <summary>The particle overlay above a built-in transition theme, by its list index.</summary>
+    public void ChangeParticle(int index)
+    {
+        Movie = Movie with { Particle = index };
+        Send("MovieBundelDow", "ChangeParticle", index.ToString(CultureInfo.InvariantCulture));
+    }
+
+    /// <summary>No particle overlay above the transition theme.</summary>
+    public void RemoveParticle()
+    {
+        Movie = Movie with { Particle = -1 };
+        Send("MovieBundelDow", "removeParticle");
+    }
+
+    /// <summary>Another built-in transition slideshow under the same overlay, by its list index.</summary>
+    public void ChangeTransition(int index)
+    {
+        if (Movie.BuiltInTheme is var (kind, _))
+        {
+            Movie = Movie with { BuiltInTheme = (kind, index) };
+        }
+
+        Send("MovieBundelDow", "changeDefaultTransaction", index.ToString(CultureInfo.InvariantCulture));
+    }
+
+    /// <summary>
+    /// The per-photo time of transition slideshows, in seconds: the editor's duration slider is moved as the
+    /// user would move it, and the core replays the theme at the new pace. False without the slider.
+    /// </summary>
+    public bool SetPhotoDuration(float seconds)
+    {
+        if (GlimmerlyDefault.SlideManager.instance is not { TimeSlider: { } slider })
+        {
+            return false;
+        }
+
+        slider.Value = seconds;
+        Movie = Movie with { PhotoSeconds = slider.Value };
+        Send("SlideManager", "ChangeDuration", slider.Value.ToString(CultureInfo.InvariantCulture));
+        return true;
+    }
+
+    /// <summary>The per-photo time of transition slideshows now, and the slider's range.</summary>
+    public (float Seconds, float Min, float Max) PhotoDuration =>
+        GlimmerlyDefault.SlideManager.instance is { TimeSlider: { } slider }
+            ? (ShowToast.instance?.Duration ?? slider.Value, slider.MinValue, slider.MaxValue)
+            : (ShowToast.instance?.Duration ?? 0, 0, 0);
+
+    /// <summary>The camera motion of transition themes is on.</summary>
+    public bool IsMotionOn => ShowToast.instance is { IsMotionOn: true };
+
+    /// <summary>The overlay shown now: its list index, or none.</summary>
+    public int? ShownParticle => ShowToast.instance is { isParticle: true } app ? app.ParticleIdx : null;
+
     /// <summary>A music file and the window of it that plays, in seconds.</summary>
     public void SetMusic(string path, double start, double end)
     {
@@ -233,6 +287,12 @@ public sealed class MovieSession : IDisposable
     {
         Movie = Movie with { SizeCode = sizeCode };
         Send("MovieBundelDow", "changePreviewSize", sizeCode.ToString(CultureInfo.InvariantCulture));
+
+        // A transition theme has a template per shape: the show starts again in the new shape's template.
+        if (ShowToast.instance is { CurrentThemeNo: ShowToast.TranjectionDefalt or ShowToast.TranjectionDownload } app && app.showPreview != null)
+        {
+            Send("VideoMakerData", "replayTheme");
+        }
     }
 
     public void ToggleMotion() => Send("VideoMakerData", "MotionManage");
@@ -478,6 +538,19 @@ public sealed class MovieSession : IDisposable
         else if (movie.BuiltInTheme is var (kind, index))
         {
             ChooseBuiltInTheme(kind, index);
+
+            // The overlay choice goes with the rebuilt transition theme (the per-photo time stays in the app state).
+            if (movie.Particle is { } particle)
+            {
+                if (particle < 0)
+                {
+                    RemoveParticle();
+                }
+                else
+                {
+                    ChangeParticle(particle);
+                }
+            }
         }
 
         if (movie.Music is { } music)

@@ -58,6 +58,8 @@ public static class SampleSet
             (SummerScrapbook.Song, Path.Combine(themesDirectory, "summer-scrapbook", "summer-scrapbook.mp3")),
             (BirthdaySpotlight.Song, Path.Combine(themesDirectory, "birthday-spotlight", "birthday-spotlight.mp3")),
             (SoftFocus.Song, Path.Combine(themesDirectory, "soft-focus", "soft-focus.mp3")),
+            (DealtMemories.Song, Path.Combine(themesDirectory, "dealt-memories", "dealt-memories.mp3")),
+            (RetroReel.Song, Path.Combine(themesDirectory, "retro-reel", "retro-reel.mp3")),
         };
         var music = Task.WhenAll(songs.Select(s => Task.Run(() =>
         {
@@ -76,7 +78,7 @@ public static class SampleSet
 
         try
         {
-            foreach (var build in new Func<ThemeDefinition>[] { GoldenHour.Build, ConfettiParty.Build, BirthdayCard.Build, ThankYouCard.Build, MemoryGrid.Build, SummerScrapbook.Build, BirthdaySpotlight.Build, SoftFocus.Build })
+            foreach (var build in new Func<ThemeDefinition>[] { GoldenHour.Build, ConfettiParty.Build, BirthdayCard.Build, ThankYouCard.Build, MemoryGrid.Build, SummerScrapbook.Build, BirthdaySpotlight.Build, SoftFocus.Build, DealtMemories.Build, RetroReel.Build })
             {
                 var theme = build();
                 var soundName = theme.Name;
@@ -91,6 +93,9 @@ public static class SampleSet
                 p.Texture.Dispose();
             }
         }
+
+        var builtIn = BuiltIn.BuiltInSet.Write(Path.Combine(themesDirectory, SharedFolder, GlimmerlyTunes.BuiltInThemes.PackageFileName));
+        say($"built-in themes: {string.Join(", ", builtIn.Themes.Select(t => t.Name))}; overlays: {string.Join(", ", builtIn.Particles.Select(p => p.Name))}");
 
         try
         {

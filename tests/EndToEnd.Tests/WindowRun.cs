@@ -46,7 +46,7 @@ internal sealed class WindowRun : IDisposable
             "--videos", Videos, "--pictures", Path.Combine(Dir, "pictures"),
         };
         all.AddRange(args);
-        var (code, output) = Repo.Run("xvfb-run", all, new Dictionary<string, string> { ["XDG_CONFIG_HOME"] = config }, timeoutSeconds: 240);
+        var (code, output) = Repo.Run("xvfb-run", all, new Dictionary<string, string> { ["XDG_CONFIG_HOME"] = config, ["XDG_DATA_HOME"] = Path.Combine(Dir, "data") }, timeoutSeconds: 240);
         return (code, output, File.Exists(logPath) ? File.ReadAllText(logPath) : string.Empty);
     }
 
