@@ -43,7 +43,7 @@ internal static class Encoder
     private const int FrameRate = 30;
     private const int KeyframeFrames = 60;
 
-    private static int Bitrate => Glimmerly.RecorderSettings.Bitrate;
+    private static int Bitrate => new GlimmerlyTunes.CoreSettings().Bitrate;
 
     /// <summary>The recorder's command before: RGBA in, ffmpeg's conversion, x264 choosing its threads.</summary>
     public static List<string> OldSettings(DecodedFrames f, string output) =>
