@@ -4,13 +4,15 @@ using Bench.Export;
 using Glimmerly.Cli.Commands;
 using Glimmerly.Recorder;
 
-// The export of the demo movie (10 photos, with music), then x264 alone on that export's own frames (decoded
-// from the MP4 once, untimed) with the recorder's settings of before (RGBA piped, ffmpeg converting, automatic
-// threads) and of now (YUV 4:2:0 piped, threads for the size), then an export of 50 photos of 12 MP.
-// Usage: dotnet run -c Release --project bench/Bench.Export [-- --runs 3] [--shape portrait] [--theme NAME] [--no-photos]
+// The export of the demo photos (10 of 1600 x 1200 and 1200 x 1600) in Golden Hour with a 30 s window of the
+// 40 s shared track, then x264 alone on that export's own frames (decoded from the MP4 once, untimed) with the
+// recorder's settings of before (RGBA piped, ffmpeg converting, automatic threads) and of now (YUV 4:2:0
+// piped, threads for the size), then an export of 50 photos of 12 MP.
+// Usage: dotnet run -c Release --project bench/Bench.Export [-- --runs 3] [--shape portrait] [--theme NAME] [--theme-music] [--no-photos]
 var runs = 3;
 var shape = "portrait";
-string? theme = null;
+var theme = "Golden Hour";
+var themeMusic = false;
 var photoCase = true;
 for (var i = 0; i < args.Length; i++)
 {
@@ -25,6 +27,9 @@ for (var i = 0; i < args.Length; i++)
         case "--theme" when i + 1 < args.Length:
             theme = args[++i];
             break;
+        case "--theme-music":
+            themeMusic = true;
+            break;
         case "--no-photos":
             photoCase = false;
             break;
@@ -35,7 +40,8 @@ var work = Directory.CreateTempSubdirectory("bench-export").FullName;
 try
 {
     Console.WriteLine($"{Environment.ProcessorCount} logical cores; timings on a machine others may be using, so compare runs taken together");
-    var demo = Export.Run("demo", ["--shape", shape, .. theme != null ? new[] { "--theme", theme } : []], work);
+    string[] common = ["--shape", shape, "--theme", theme, .. themeMusic ? [] : Music()];
+    var demo = Export.Run("demo photos", common, work);
 
     // The export's own frames, decoded once: RGBA for the old settings, yuv420p for the new.
     var frames = new DecodedFrames(demo.Path, demo.Width, demo.Height, work);
@@ -63,12 +69,19 @@ try
         var clock = Stopwatch.StartNew();
         Photos.Generate(folder, count: 50, 4000, 3000);
         Console.WriteLine($"50 photos of 12 MP made in {clock.Elapsed.TotalSeconds:0.0} s (not counted)");
-        Export.Run("50 photos", ["--photos", folder, "--shape", shape, .. theme != null ? new[] { "--theme", theme } : []], work);
+        Export.Run("50 photos", ["--photos", folder, .. common], work);
     }
 }
 finally
 {
     Directory.Delete(work, recursive: true);
+}
+
+// The input: 30 s of the 40 s shared track.
+static string[] Music()
+{
+    var themes = Glimmerly.Hosting.ThemeCatalog.FindThemesDirectory() ?? throw new InvalidOperationException("no themes folder: run scripts/build-themes.sh");
+    return ["--music", Path.Combine(themes, "_shared", "Perception.mp3"), "--start", "5", "--end", "35"];
 }
 
 static double Median(IEnumerable<double> values)
