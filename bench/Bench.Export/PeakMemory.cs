@@ -10,7 +10,7 @@ namespace Bench.Export;
 /// </summary>
 public sealed class PeakMemory : IDisposable
 {
-    private readonly Dictionary<int, (string Role, long Kilobytes)> _children = [];
+    private readonly Dictionary<int, Child> _children = [];
     private readonly Timer _timer;
     private readonly int _self = Environment.ProcessId;
     private int _ticks;
@@ -55,6 +55,22 @@ public sealed class PeakMemory : IDisposable
     }
 
     /// <summary>
+    /// Our peak plus what the encoders running beside the frames hold: each one's own (anonymous) memory, and
+    /// the pages of ffmpeg's libraries once, since both encoders map the same files and share them.
+    /// </summary>
+    public long SharingMegabytes
+    {
+        get
+        {
+            lock (_children)
+            {
+                var encoders = _children.Values.Where(c => c.Role != "mux").ToList();
+                return OwnMegabytes + ((encoders.Sum(c => c.AnonKilobytes) + encoders.Select(c => c.FileKilobytes).DefaultIfEmpty(0).Max()) / 1024);
+            }
+        }
+    }
+
+    /// <summary>
     /// Our peak plus the peaks of the children that run at the same time as the frames are made (the encoders);
     /// the mux runs alone at the end. An upper bound: the peaks need not coincide.
     /// </summary>
@@ -62,7 +78,7 @@ public sealed class PeakMemory : IDisposable
 
     public string Describe() =>
         $"ours {OwnMegabytes} MB; ffmpeg " + (Children.Count == 0 ? "none" : string.Join(", ", Children.Select(c => $"{c.Role} {c.Megabytes} MB")))
-        + $"; together at most {TogetherMegabytes} MB";
+        + $"; together at most {TogetherMegabytes} MB, {SharingMegabytes} MB with ffmpeg's shared libraries counted once";
 
     public void Dispose()
     {
@@ -87,10 +103,11 @@ public sealed class PeakMemory : IDisposable
                 continue;
             }
 
+            var (anon, file) = Resident(pid);
             lock (_children)
             {
-                var role = _children.TryGetValue(pid, out var seen) ? seen.Role : Role(pid);
-                _children[pid] = (role, Math.Max(kb, seen.Kilobytes));
+                var seen = _children.TryGetValue(pid, out var known1) ? known1 : new Child(Role(pid), 0, 0, 0);
+                _children[pid] = new Child(seen.Role, Math.Max(kb, seen.Kilobytes), Math.Max(anon, seen.AnonKilobytes), Math.Max(file, seen.FileKilobytes));
             }
         }
     }
@@ -148,6 +165,33 @@ public sealed class PeakMemory : IDisposable
 
         return 0;
     }
+
+    /// <summary>Resident anonymous (the process's own) and file-backed (mostly shared libraries) kilobytes now.</summary>
+    private static (long Anon, long File) Resident(int pid)
+    {
+        long anon = 0, file = 0;
+        try
+        {
+            foreach (var line in File.ReadLines($"/proc/{pid}/status"))
+            {
+                if (line.StartsWith("RssAnon:", StringComparison.Ordinal))
+                {
+                    anon = long.Parse(line[8..].Trim().Split(' ')[0], CultureInfo.InvariantCulture);
+                }
+                else if (line.StartsWith("RssFile:", StringComparison.Ordinal))
+                {
+                    file = long.Parse(line[8..].Trim().Split(' ')[0], CultureInfo.InvariantCulture);
+                }
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException)
+        {
+        }
+
+        return (anon, file);
+    }
+
+    private readonly record struct Child(string Role, long Kilobytes, long AnonKilobytes, long FileKilobytes);
 
     private static string Role(int pid)
     {

@@ -24,7 +24,8 @@ public sealed class PictureCameraInput : IDisposable
     private readonly int _maxInFlight;
     private readonly Queue<(Task<byte[]> Frame, long Timestamp)> _inFlight = new();
     private readonly ConcurrentBag<byte[]> _buffers = [];
-    private readonly ThreadLocal<SKSurface?> _surfaces = new(trackAllValues: true);
+    private readonly ConcurrentBag<SKSurface> _surfaces = [];
+    private readonly TaskScheduler _workers;
     private readonly int _width;
     private readonly int _height;
     private readonly FrameLayout _layout;
@@ -45,7 +46,12 @@ public sealed class PictureCameraInput : IDisposable
 
         _layout = recorder.NativeLayout == FrameLayout.Yuv420 ? FrameLayout.Yuv420 : PlatformOrder;
         _frameBytes = _layout == FrameLayout.Yuv420 ? Yuv420.FrameBytes(_width, _height) : _width * _height * 4;
-        _maxInFlight = Math.Max(2, (workers ?? Math.Max(1, Environment.ProcessorCount - 1)) * 2);
+        var count = workers ?? Math.Max(1, Environment.ProcessorCount - 1);
+        _maxInFlight = Math.Max(2, count * 2);
+
+        // At most this many frames are drawn at once, each on a surface of its own that is used again: on the
+        // pool's own threads, which it adds as it sees fit, a surface per thread grew with the pool.
+        _workers = new ConcurrentExclusiveSchedulerPair(TaskScheduler.Default, Math.Max(1, count)).ConcurrentScheduler;
         camera.RenderToTarget = false;
         camera.Rendered += OnRendered;
     }
@@ -72,12 +78,10 @@ public sealed class PictureCameraInput : IDisposable
             CommitOldest();
         }
 
-        foreach (var surface in _surfaces.Values)
+        while (_surfaces.TryTake(out var surface))
         {
-            surface?.Dispose();
+            surface.Dispose();
         }
-
-        _surfaces.Dispose();
     }
 
     private void OnRendered(Camera camera)
@@ -96,7 +100,7 @@ public sealed class PictureCameraInput : IDisposable
 
             var picture = camera.RecordPicture();
             var timestamp = _clock.Timestamp;
-            _inFlight.Enqueue((Task.Run(() => Rasterise(picture)), timestamp));
+            _inFlight.Enqueue((Task.Factory.StartNew(() => Rasterise(picture), CancellationToken.None, TaskCreationOptions.None, _workers), timestamp));
             while (_inFlight.Count > _maxInFlight)
             {
                 CommitOldest();
@@ -133,25 +137,41 @@ public sealed class PictureCameraInput : IDisposable
                 pixels = new byte[_frameBytes];
             }
 
-            var surface = _surfaces.Value ??= SKSurface.Create(new SKImageInfo(_width, _height, SKImageInfo.PlatformColorType, SKAlphaType.Premul))
-                ?? throw new InvalidOperationException("no surface for a frame");
-            surface.Canvas.Clear(SKColors.Black);
-            surface.Canvas.DrawPicture(picture);
-            surface.Canvas.Flush();
-            using var drawn = surface.PeekPixels() ?? throw new InvalidOperationException("a frame could not be read");
-            if (_layout == FrameLayout.Yuv420)
+            if (!_surfaces.TryTake(out var surface))
             {
-                Yuv420.FromPixels(drawn.GetPixelSpan(), drawn.RowBytes, _width, _height, PlatformOrder, pixels);
+                surface = SKSurface.Create(new SKImageInfo(_width, _height, SKImageInfo.PlatformColorType, SKAlphaType.Premul))
+                    ?? throw new InvalidOperationException("no surface for a frame");
             }
-            else
+
+            try
             {
-                for (var y = 0; y < _height; y++)
-                {
-                    drawn.GetPixelSpan().Slice(y * drawn.RowBytes, _width * 4).CopyTo(pixels.AsSpan(y * _width * 4));
-                }
+                Draw(picture, surface, pixels);
+            }
+            finally
+            {
+                _surfaces.Add(surface);
             }
 
             return pixels;
+        }
+    }
+
+    private void Draw(SKPicture picture, SKSurface surface, byte[] pixels)
+    {
+        surface.Canvas.Clear(SKColors.Black);
+        surface.Canvas.DrawPicture(picture);
+        surface.Canvas.Flush();
+        using var drawn = surface.PeekPixels() ?? throw new InvalidOperationException("a frame could not be read");
+        if (_layout == FrameLayout.Yuv420)
+        {
+            Yuv420.FromPixels(drawn.GetPixelSpan(), drawn.RowBytes, _width, _height, PlatformOrder, pixels);
+        }
+        else
+        {
+            for (var y = 0; y < _height; y++)
+            {
+                drawn.GetPixelSpan().Slice(y * drawn.RowBytes, _width * 4).CopyTo(pixels.AsSpan(y * _width * 4));
+            }
         }
     }
 }

@@ -10,8 +10,8 @@ namespace Scenery.Rendering;
 /// </summary>
 internal static class DecodedPictures
 {
-    /// <summary>Bytes of decoded pictures kept at most: about twenty photos of 1080 px.</summary>
-    public const long MaxBytes = 72L << 20;
+    /// <summary>Bytes of decoded pictures kept at most: eleven photos of 1080 px, more than any sample theme shows at once.</summary>
+    public const long MaxBytes = 40L << 20;
 
     private static readonly object Gate = new();
     private static readonly Dictionary<Texture2D, Entry> Entries = new(ReferenceEqualityComparer.Instance);

@@ -100,7 +100,7 @@ public sealed class DrawContext
     }
 
     /// <summary>Bytes of tinted copies kept at most (one copy is always kept, however large).</summary>
-    internal const long MaxTintedBytes = 64L << 20;
+    internal const long MaxTintedBytes = 40L << 20;
 
     private readonly Dictionary<(SKImage Image, uint Color), TintedCopy> _tinted = [];
     private long _tintedBytes;

@@ -12,7 +12,7 @@ public sealed class TintedCopyTests
     {
         var context = new DrawContext();
         var warm = new Color(1f, 0.5f, 0.25f);
-        var photos = Enumerable.Range(0, 24).Select(_ => Photo(1080, 810, SKColors.White)).ToList();
+        var photos = Enumerable.Range(0, 16).Select(_ => Photo(1080, 810, SKColors.White)).ToList();
         try
         {
             // A picture recorded with the first copy, as an export frame in flight holds it.
