@@ -1,70 +1,128 @@
 using System.Diagnostics;
+using System.Globalization;
+using Bench.Export;
 using Glimmerly.Cli.Commands;
+using Glimmerly.Recorder;
 
-// Export of the demo movie (10 photos, 720 x 1280, with music), and in the same run the time ffmpeg alone
-// needs to encode as many frames of that size with the same encoder settings.
-var output = Directory.CreateTempSubdirectory("bench-export").FullName;
+// The export of the demo photos (10 of 1600 x 1200 and 1200 x 1600) in Golden Hour with a 30 s window of the
+// 40 s shared track, then x264 alone on that export's own frames (decoded from the MP4 once, untimed) with the
+// recorder's settings of before (RGBA piped, ffmpeg converting, automatic threads) and of now (YUV 4:2:0
+// piped, threads for the size), then an export of 50 photos of 12 MP.
+// Usage: dotnet run -c Release --project bench/Bench.Export [-- --runs 3] [--shape portrait] [--theme NAME] [--theme-music] [--no-photos]
+var runs = 3;
+var shape = "portrait";
+var theme = "Golden Hour";
+var themeMusic = false;
+var photoCase = true;
+for (var i = 0; i < args.Length; i++)
+{
+    switch (args[i])
+    {
+        case "--runs" when i + 1 < args.Length:
+            runs = Math.Max(1, int.Parse(args[++i], CultureInfo.InvariantCulture));
+            break;
+        case "--shape" when i + 1 < args.Length:
+            shape = args[++i];
+            break;
+        case "--theme" when i + 1 < args.Length:
+            theme = args[++i];
+            break;
+        case "--theme-music":
+            themeMusic = true;
+            break;
+        case "--no-photos":
+            photoCase = false;
+            break;
+    }
+}
+
+var work = Directory.CreateTempSubdirectory("bench-export").FullName;
 try
 {
-    var options = RenderOptions.Parse(["--out", output, "-q"]);
-    var job = RenderJob.Prepare(options);
-    Console.WriteLine($"demo: theme \"{job.Theme.Name}\", {job.Photos.Count} photos");
+    Console.WriteLine($"{Environment.ProcessorCount} logical cores; timings on a machine others may be using, so compare runs taken together");
+    string[] common = ["--shape", shape, "--theme", theme, .. themeMusic ? [] : Music()];
+    var demo = Export.Run("demo photos", common, work);
 
-    var peak = 0L;
-    using var sampler = new Timer(_ => peak = Math.Max(peak, Process.GetCurrentProcess().WorkingSet64), null, 0, 50);
-    var clock = Stopwatch.StartNew();
-    var path = job.Run(null);
-    var exportSeconds = clock.Elapsed.TotalSeconds;
-    peak = Math.Max(peak, Process.GetCurrentProcess().WorkingSet64);
+    // The export's own frames, decoded once: RGBA for the old settings, yuv420p for the new.
+    var frames = new DecodedFrames(demo.Path, demo.Width, demo.Height, work);
+    var old = new List<EncodeResult>();
+    var now = new List<EncodeResult>();
+    for (var r = 0; r < runs; r++)
+    {
+        old.Add(Encoder.Run(frames, Encoder.OldSettings(frames, Path.Combine(work, "old.mp4")), frames.RgbaPath));
+        now.Add(Encoder.Run(frames, Encoder.NewSettings(frames, Path.Combine(work, "new.mp4")), frames.YuvPath));
+    }
 
-    var (frames, duration) = Probe(path);
-    Console.WriteLine($"export: {frames} frames ({duration:0.0} s of video) in {exportSeconds:0.00} s = {frames / exportSeconds:0.0} fps, {duration / exportSeconds:0.0} x real time, peak memory {peak / (1024 * 1024)} MB");
+    var oldSeconds = Median(old.Select(e => e.Seconds));
+    var newSeconds = Median(now.Select(e => e.Seconds));
+    var video = demo.Frames / 30.0;
+    Console.WriteLine($"x264 alone on the export's {frames.Count} frames, median of {runs}:");
+    Console.WriteLine($"  before (RGBA pipe, automatic threads): {oldSeconds:0.00} s = {frames.Count / oldSeconds:0} fps, {video / oldSeconds:0.0} x real time, ffmpeg peak {old.Max(e => e.PeakMegabytes)} MB");
+    Console.WriteLine($"  now ({Encoder.Describe(frames)}): {newSeconds:0.00} s = {frames.Count / newSeconds:0} fps, {video / newSeconds:0.0} x real time, ffmpeg peak {now.Max(e => e.PeakMegabytes)} MB");
+    Console.WriteLine($"  before / now: {oldSeconds / newSeconds:0.00} x");
+    Console.WriteLine($"export / x264 alone with the settings of now: {demo.Seconds / newSeconds:0.00} x; export / x264 alone as before: {demo.Seconds / oldSeconds:0.00} x");
+    frames.Delete();
 
-    var encodeSeconds = EncodeOnly(frames, 720, 1280);
-    Console.WriteLine($"ffmpeg alone: {frames} frames in {encodeSeconds:0.00} s = {frames / encodeSeconds:0.0} fps");
-    Console.WriteLine($"export / encode-only: {exportSeconds / encodeSeconds:0.00} x (goal at most 1.5)");
+    if (photoCase)
+    {
+        var folder = Path.Combine(work, "photos");
+        var clock = Stopwatch.StartNew();
+        Photos.Generate(folder, count: 50, 4000, 3000);
+        Console.WriteLine($"50 photos of 12 MP made in {clock.Elapsed.TotalSeconds:0.0} s (not counted)");
+        Export.Run("50 photos", ["--photos", folder, .. common], work);
+    }
 }
 finally
 {
-    Directory.Delete(output, recursive: true);
+    Directory.Delete(work, recursive: true);
 }
 
-static (int Frames, double Seconds) Probe(string path)
+// The input: 30 s of the 40 s shared track.
+static string[] Music()
 {
-    var p = Process.Start(new ProcessStartInfo("ffprobe", ["-v", "error", "-select_streams", "v:0", "-count_packets", "-show_entries", "stream=nb_read_packets:format=duration", "-of", "csv=p=0", path]) { RedirectStandardOutput = true })!;
-    var lines = p.StandardOutput.ReadToEnd().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
-    p.WaitForExit();
-    return (int.Parse(lines[0], System.Globalization.CultureInfo.InvariantCulture), double.Parse(lines[1], System.Globalization.CultureInfo.InvariantCulture));
+    var themes = Glimmerly.Hosting.ThemeCatalog.FindThemesDirectory() ?? throw new InvalidOperationException("no themes folder: run scripts/build-themes.sh");
+    return ["--music", Path.Combine(themes, "_shared", "Perception.mp3"), "--start", "5", "--end", "35"];
 }
 
-static double EncodeOnly(int frames, int width, int height)
+static double Median(IEnumerable<double> values)
 {
-    var target = Path.Combine(Path.GetTempPath(), $"bench-encode-{Guid.NewGuid():N}.mp4");
-    var start = new ProcessStartInfo("ffmpeg", ["-hide_banner", "-loglevel", "error", "-y", "-f", "rawvideo", "-pix_fmt", "rgba", "-s", $"{width}x{height}", "-r", "30", "-i", "-",
-        "-c:v", "libx264", "-preset", "veryfast", "-pix_fmt", "yuv420p", "-b:v", "3378908", "-g", "60", target])
-    { RedirectStandardInput = true };
-    var frame = new byte[width * height * 4];
-    var clock = Stopwatch.StartNew();
-    using (var p = Process.Start(start)!)
+    var sorted = values.Order().ToArray();
+    return sorted.Length % 2 == 1 ? sorted[sorted.Length / 2] : (sorted[(sorted.Length / 2) - 1] + sorted[sorted.Length / 2]) / 2;
+}
+
+/// <summary>One timed export through the command line's render job.</summary>
+internal sealed record Export(string Path, int Frames, int Width, int Height, double Seconds)
+{
+    public static Export Run(string name, string[] options, string work)
     {
-        var stdin = p.StandardInput.BaseStream;
-        for (var i = 0; i < frames; i++)
-        {
-            // Moving content, so the encoder works as it would on a movie.
-            for (var y = 0; y < height; y += 4)
-            {
-                var v = (byte)((y + (i * 7)) & 0xFF);
-                Array.Fill(frame, v, y * width * 4, width * 4);
-            }
-
-            stdin.Write(frame);
-        }
-
-        stdin.Close();
-        p.WaitForExit();
+        var output = Directory.CreateDirectory(System.IO.Path.Combine(work, "out-" + Guid.NewGuid().ToString("N")[..8])).FullName;
+        var job = RenderJob.Prepare(RenderOptions.Parse(["--out", output, "-q", .. options]));
+        Console.WriteLine($"{name}: theme \"{job.Theme.Name}\", {job.Photos.Count} photos");
+        using var memory = PeakMemory.Start();
+        var clock = Stopwatch.StartNew();
+        var path = job.Run(null);
+        var seconds = clock.Elapsed.TotalSeconds;
+        memory.Dispose();
+        var (frames, duration, width, height) = Probe.Video(path);
+        Console.WriteLine($"  export: {frames} frames of {width} x {height} ({duration:0.0} s of video) in {seconds:0.00} s = {frames / seconds:0.0} fps, {duration / seconds:0.0} x real time");
+        Console.WriteLine($"  peak memory: {memory.Describe()}");
+        return new Export(path, frames, width, height, seconds);
     }
+}
 
-    var seconds = clock.Elapsed.TotalSeconds;
-    File.Delete(target);
-    return seconds;
+internal static class Probe
+{
+    public static (int Frames, double Seconds, int Width, int Height) Video(string path)
+    {
+        using var p = Ffmpeg.Start(Ffmpeg.LocateProbe(), ["-v", "error", "-select_streams", "v:0", "-count_packets", "-show_entries", "stream=nb_read_packets,width,height:format=duration", "-of", "default=noprint_wrappers=1", path], FfmpegPipes.Output);
+        var text = new StreamReader(p.Output).ReadToEnd();
+        p.WaitAndCheck("ffprobe failed");
+        var values = text.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)
+            .Select(l => l.Split('=', 2)).Where(kv => kv.Length == 2).ToDictionary(kv => kv[0], kv => kv[1]);
+        return (
+            int.Parse(values["nb_read_packets"], CultureInfo.InvariantCulture),
+            double.Parse(values["duration"], CultureInfo.InvariantCulture),
+            int.Parse(values["width"], CultureInfo.InvariantCulture),
+            int.Parse(values["height"], CultureInfo.InvariantCulture));
+    }
 }

@@ -2,8 +2,10 @@ using System.Diagnostics;
 using System.Globalization;
 using Glimmerly.Recorder;
 
-// Encodes the same synthetic 720 x 1280 frames through MP4Recorder and through ffmpeg alone (raw frames on
-// stdin, the same x264 settings), and prints the frames per second of each and their ratio.
+// The recorder's own costs on synthetic 720 x 1280 frames: the colour conversion to YUV 4:2:0 (scalar, SIMD,
+// SIMD in bands on the thread pool), then ffmpeg alone with the recorder's command on frames converted
+// beforehand, against MP4Recorder fed RGBA (converted at commit), fed YUV (as the picture input hands it
+// over) and fed YUV with stereo sound.
 // Usage: dotnet run -c Release --project bench/Bench.Recorder [-- --frames 900]
 const int Width = 720;
 const int Height = 1280;
@@ -27,20 +29,37 @@ var pattern = Pattern(Height + (frames * Scroll));
 var rowBytes = Width * 4;
 ReadOnlyMemory<byte> FrameAt(int i) => pattern.AsMemory(i * Scroll * rowBytes, Height * rowBytes);
 
-var dir = Path.Combine(Path.GetTempPath(), $"bench-recorder-{Environment.ProcessId}");
+var yuvBytes = Yuv420.FrameBytes(Width, Height);
+var yuvFrames = new byte[frames][];
+Parallel.For(0, frames, i =>
+{
+    yuvFrames[i] = new byte[yuvBytes];
+    Yuv420.FromPixels(FrameAt(i).Span, rowBytes, Width, Height, FrameLayout.Rgba, yuvFrames[i]);
+});
+
+var dir = Path.Combine(Path.GetTempPath(), $"bench-recorder-{Guid.NewGuid():N}");
 Directory.CreateDirectory(dir);
 try
 {
-    Console.WriteLine($"{frames} frames of {Width} x {Height} RGBA, libx264 veryfast yuv420p {Bitrate} bit/s, key frame every {KeyframeSeconds * FrameRate} frames");
-    Console.WriteLine($"ffmpeg: {ffmpeg}, {Environment.ProcessorCount} logical cores");
+    var threads = EncoderArguments.ThreadsFor(Width, Height);
+    var preset = new MP4RecorderOptions().Preset;
+    Console.WriteLine($"{frames} frames of {Width} x {Height}, libx264 {preset} {threads} threads yuv420p {Bitrate} bit/s, key frame every {KeyframeSeconds * FrameRate} frames");
+    Console.WriteLine($"ffmpeg: {ffmpeg}, {Environment.ProcessorCount} logical cores (timings on a shared machine vary)");
 
-    var alone = FfmpegAlone(Path.Combine(dir, "alone.mp4"));
-    var recorder = ThroughRecorder(Path.Combine(dir, "recorder.mp4"), channels: 0);
-    var withSound = ThroughRecorder(Path.Combine(dir, "recorder-sound.mp4"), channels: 2);
+    foreach (var (name, parallel, vectors) in new[] { ("scalar", false, false), ("SIMD", false, true), ("SIMD in bands", true, true) })
+    {
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"conversion to YUV 4:2:0, {name,-14} {ConversionMilliseconds(parallel, vectors),6:F2} ms a frame"));
+    }
+
+    var alone = FfmpegAlone(Path.Combine(dir, "alone.mp4"), threads, preset);
+    var fromRgba = ThroughRecorder(Path.Combine(dir, "rgba.mp4"), channels: 0, yuv: false);
+    var fromYuv = ThroughRecorder(Path.Combine(dir, "yuv.mp4"), channels: 0, yuv: true);
+    var withSound = ThroughRecorder(Path.Combine(dir, "sound.mp4"), channels: 2, yuv: true);
 
     Report("ffmpeg alone", alone, alone);
-    Report("MP4Recorder", recorder, alone);
-    Report("MP4Recorder + stereo sound", withSound, alone);
+    Report("MP4Recorder, RGBA commits", fromRgba, alone);
+    Report("MP4Recorder, YUV commits", fromYuv, alone);
+    Report("MP4Recorder, YUV + sound", withSound, alone);
 }
 finally
 {
@@ -50,41 +69,40 @@ finally
 void Report(string what, double seconds, double reference) =>
     Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{what,-28} {frames / seconds,8:F1} fps   ratio to ffmpeg alone {reference / seconds:F2}"));
 
-double FfmpegAlone(string output)
+double ConversionMilliseconds(bool parallel, bool vectors)
 {
-    var info = new ProcessStartInfo(ffmpeg) { RedirectStandardInput = true, RedirectStandardError = true, UseShellExecute = false };
-    foreach (var a in new[]
+    var yuv = new byte[yuvBytes];
+    var count = Math.Min(frames, 300);
+    for (var i = 0; i < 20; i++)
     {
-        "-hide_banner", "-nostats", "-loglevel", "error", "-y",
-        "-f", "rawvideo", "-pix_fmt", "rgba", "-s", $"{Width}x{Height}", "-framerate", $"{FrameRate}", "-i", "pipe:0",
-        "-an", "-c:v", "libx264", "-preset", "veryfast", "-pix_fmt", "yuv420p",
-        "-b:v", $"{Bitrate}", "-g", $"{KeyframeSeconds * FrameRate}", "-movflags", "+faststart", "-f", "mp4", output,
-    })
-    {
-        info.ArgumentList.Add(a);
+        Yuv420.Convert(FrameAt(i % frames).Span, rowBytes, Width, Height, FrameLayout.Bgra, yuv, parallel, vectors);
     }
 
     var watch = Stopwatch.StartNew();
-    using var p = Process.Start(info)!;
-    var errors = p.StandardError.ReadToEndAsync();
-    var input = p.StandardInput.BaseStream;
-    for (var i = 0; i < frames; i++)
+    for (var i = 0; i < count; i++)
     {
-        input.Write(FrameAt(i).Span);
+        Yuv420.Convert(FrameAt(i).Span, rowBytes, Width, Height, FrameLayout.Bgra, yuv, parallel, vectors);
     }
 
-    input.Close();
-    p.WaitForExit();
-    var seconds = watch.Elapsed.TotalSeconds;
-    if (p.ExitCode != 0)
-    {
-        throw new InvalidOperationException($"ffmpeg failed: {errors.Result}");
-    }
-
-    return seconds;
+    return watch.Elapsed.TotalMilliseconds / count;
 }
 
-double ThroughRecorder(string output, int channels)
+double FfmpegAlone(string output, int threads, string preset)
+{
+    var arguments = EncoderArguments.Video(Width, Height, FrameRate, Bitrate, KeyframeSeconds * FrameRate, preset, threads, output, faststart: true);
+    var watch = Stopwatch.StartNew();
+    using var p = Ffmpeg.Start(ffmpeg, arguments, FfmpegPipes.Input);
+    foreach (var frame in yuvFrames)
+    {
+        p.Input.Write(frame);
+    }
+
+    p.CloseInput();
+    p.WaitAndCheck("ffmpeg alone failed");
+    return watch.Elapsed.TotalSeconds;
+}
+
+double ThroughRecorder(string output, int channels, bool yuv)
 {
     var samplesPerFrame = SampleRate / FrameRate;
     var tone = new float[samplesPerFrame * Math.Max(channels, 1)];
@@ -93,7 +111,15 @@ double ThroughRecorder(string output, int channels)
     for (var i = 0; i < frames; i++)
     {
         var timestamp = i * ClockTime.NanosecondsPerSecond / FrameRate;
-        recorder.CommitFrame(FrameAt(i).Span, timestamp);
+        if (yuv)
+        {
+            recorder.CommitFrame(yuvFrames[i], FrameLayout.Yuv420, timestamp);
+        }
+        else
+        {
+            recorder.CommitFrame(FrameAt(i).Span, timestamp);
+        }
+
         if (channels > 0)
         {
             for (var s = 0; s < samplesPerFrame; s++)
@@ -105,9 +131,12 @@ double ThroughRecorder(string output, int channels)
         }
     }
 
+    var committed = watch.Elapsed.TotalSeconds;
     recorder.Dispose();
     recorder.Completion.GetAwaiter().GetResult();
-    return watch.Elapsed.TotalSeconds;
+    var seconds = watch.Elapsed.TotalSeconds;
+    Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  ({(yuv ? "YUV" : "RGBA")}{(channels > 0 ? " + sound" : "")}: the file was finished {seconds - committed:F2} s after the last commit)"));
+    return seconds;
 }
 
 // A tall picture that scrolls by a few rows per frame: diagonal colour bands, rings and fine stripes,

@@ -8,11 +8,13 @@ namespace Glimmerly.Recorder;
 /// camera's <see cref="Camera.Rendered"/>, which the engine raises in the render phase after every camera
 /// has drawn, so the frame is read back complete and nothing is added to the scene.
 /// <para>
-/// One camera whose target texture has the video's size is read straight into the recorder's frame buffer.
-/// Otherwise (several cameras, a target of another size, a camera drawing to the screen) the cameras are
-/// drawn by depth, each stretched over the whole frame, into one composing surface kept for the input's
-/// life, and that is read back. The read-back is skipped when the recorder would drop the frame (its
-/// timestamp falls in a video frame already taken) and while the clock is paused.
+/// One camera whose target texture has the video's size is handed over as it is: the recorder reads the
+/// target's own pixels, in the platform's order. Otherwise (several cameras, a target of another size, a
+/// camera drawing to the screen) the cameras are drawn by depth, each stretched over the whole frame, into
+/// one composing surface kept for the input's life, and that is read back. Pixels stay premultiplied in the
+/// platform's order throughout (frames are opaque, so that is their plain colour), never converted to
+/// unpremultiplied RGBA. Composing and reading are skipped when the recorder would drop the frame (its
+/// timestamp falls in a video frame already taken), and nothing is done while the clock is paused.
 /// </para>
 /// <para>
 /// Timestamps come from the clock it is given. For an export on the fixed-step driver give it a
@@ -84,7 +86,20 @@ public sealed class CameraInput : IDisposable
         _lastFrame = camera.LastRenderedFrame;
         try
         {
-            _recorder.CommitFrame(_writer, _clock.Timestamp);
+            if (DirectTarget() is { } target && target.Surface.PeekPixels() is { } pixmap)
+            {
+                using (pixmap)
+                {
+                    if (Layout(pixmap.ColorType) is { } layout && pixmap.RowBytes == pixmap.Width * 4)
+                    {
+                        _recorder.CommitFrame(pixmap.GetPixelSpan(), layout, _clock.Timestamp);
+                        FramesCommitted++;
+                        return;
+                    }
+                }
+            }
+
+            _recorder.CommitFrame(_writer, PictureCameraInput.PlatformOrder, _clock.Timestamp);
             FramesCommitted++;
         }
         catch (ObjectDisposedException)
@@ -98,17 +113,31 @@ public sealed class CameraInput : IDisposable
         }
     }
 
-    private void Write(Span<byte> rgba)
+    /// <summary>The one camera's target, when it has the video's size and can be read as it is.</summary>
+    private RenderTexture? DirectTarget() =>
+        _cameras.Length == 1 && _cameras[0].TargetTexture is { IsDisposed: false } only && only.Width == _recorder.Width && only.Height == _recorder.Height
+            ? only
+            : null;
+
+    private static FrameLayout? Layout(SKColorType type) => type switch
+    {
+        SKColorType.Bgra8888 => FrameLayout.Bgra,
+        SKColorType.Rgba8888 => FrameLayout.Rgba,
+        _ => null,
+    };
+
+    /// <summary>Writes the frame in the platform's order: the one target read back, or all cameras composed.</summary>
+    private void Write(Span<byte> pixels)
     {
         var (w, h) = (_recorder.Width, _recorder.Height);
-        if (_cameras.Length == 1 && _cameras[0].TargetTexture is { IsDisposed: false } only && only.Width == w && only.Height == h)
+        var info = new SKImageInfo(w, h, SKImageInfo.PlatformColorType, SKAlphaType.Premul);
+        if (DirectTarget() is { } only)
         {
-            only.ReadPixels(rgba);
+            Read(only.Surface, info, pixels);
             return;
         }
 
-        _composer ??= SKSurface.Create(new SKImageInfo(w, h, SKImageInfo.PlatformColorType, SKAlphaType.Premul))
-            ?? throw new InvalidOperationException($"cannot allocate a {w} x {h} surface");
+        _composer ??= SKSurface.Create(info) ?? throw new InvalidOperationException($"cannot allocate a {w} x {h} surface");
         var canvas = _composer.Canvas;
         canvas.Clear(SKColors.Black);
         var frame = new SKRect(0, 0, w, h);
@@ -128,15 +157,16 @@ public sealed class CameraInput : IDisposable
             }
         }
 
-        var info = new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Unpremul);
-        unsafe
+        Read(_composer, info, pixels);
+    }
+
+    private static unsafe void Read(SKSurface surface, SKImageInfo info, Span<byte> pixels)
+    {
+        fixed (byte* p = pixels)
         {
-            fixed (byte* p = rgba)
+            if (!surface.ReadPixels(info, (IntPtr)p, info.Width * 4, 0, 0))
             {
-                if (!_composer.ReadPixels(info, (IntPtr)p, w * 4, 0, 0))
-                {
-                    throw new InvalidOperationException("the composed frame could not be read");
-                }
+                throw new InvalidOperationException("the frame could not be read");
             }
         }
     }

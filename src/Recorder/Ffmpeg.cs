@@ -177,6 +177,9 @@ public sealed class FfmpegProcess : IDisposable
 
     public int ExitCode => process.ExitCode;
 
+    /// <summary>The process id, for reading its state (memory) while it runs.</summary>
+    public int Id => process.Id;
+
     /// <summary>Waits for the end; true when it exited within the time.</summary>
     public bool WaitForExit(TimeSpan timeout) => process.WaitForExit(timeout);
 

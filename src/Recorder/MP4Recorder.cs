@@ -1,7 +1,5 @@
 using System.Buffers;
 using System.Collections.Concurrent;
-using System.Globalization;
-using System.Runtime.InteropServices;
 using Scenery.Rendering;
 using SkiaSharp;
 
@@ -19,26 +17,36 @@ public sealed class MP4RecorderOptions
     /// <summary>AAC bitrate in bits per second.</summary>
     public int AudioBitrate { get; init; } = 192_000;
 
+    /// <summary>
+    /// The x264 preset: speed against quality at the same bitrate. superfast needs half the CPU of veryfast
+    /// and loses 0.001 to 0.002 of SSIM on the sample themes at 3.38 Mb/s.
+    /// </summary>
+    public string Preset { get; init; } = "superfast";
+
+    /// <summary>x264 threads; null: the count measured best for the frame size; 0: x264's own choice.</summary>
+    public int? EncoderThreads { get; init; }
+
     /// <summary>Called on the recorder's thread when the recording fails; the file is gone by then.</summary>
     public Action<Exception>? OnFailed { get; init; }
 }
 
 /// <summary>
-/// Encodes committed RGBA frames and float samples into an MP4 (H.264 yuv420p + AAC, faststart) with
-/// Debian's ffmpeg.
+/// Encodes committed frames and float samples into an MP4 (H.264 yuv420p + AAC, faststart) with Debian's
+/// ffmpeg.
 /// <para>
-/// Video goes to ffmpeg's stdin as raw RGBA from a writer thread, through a bounded queue: a commit waits
-/// when the encoder falls behind rather than piling frames up in memory. Frames are placed by timestamp on
-/// a constant frame rate grid: a frame whose slot is already taken is dropped, and a gap repeats the previous
-/// frame until the next one.
+/// Frames are kept as YUV 4:2:0 (BT.601 limited range, as ffmpeg's own conversion gives): converted in this
+/// process, on several threads, from the pixels committed, or taken as they are from an input that converts on
+/// its own workers. They go to ffmpeg's stdin as raw yuv420p from a writer thread, through a bounded queue: a
+/// commit waits when the encoder falls behind rather than piling frames up in memory. Frames are placed by
+/// timestamp on a constant frame rate grid: a frame whose slot is already taken is dropped, and a gap repeats
+/// the previous frame until the next one.
 /// </para>
 /// <para>
-/// Audio goes to a raw float file beside the output and is muxed with the finished video in a second ffmpeg
-/// run. A second live pipe (a FIFO) would tie the two producers together through ffmpeg's interleaved
-/// reading: ffmpeg stops draining the video pipe while it waits for audio, the bounded video queue then
-/// blocks the main thread, which is the thread that produces the audio. The file keeps them independent,
-/// and since the video's length is known when the audio is muxed, the audio is padded with silence or cut
-/// to exactly that length.
+/// The sound goes to a second ffmpeg while the frames are made, which writes AAC beside the video; the end
+/// of the recording is then only a copy of both streams into one file. Each encoder reads its own pipe, so
+/// neither waits for the other (one ffmpeg reading two pipes stops draining one while it waits for the other).
+/// Samples are held back until the video written covers them, so the sound is exactly as long as the video:
+/// padded with silence, or cut at its end.
 /// </para>
 /// <para>
 /// Everything is written under hidden temporary names in the output's directory; the finished file is
@@ -59,15 +67,15 @@ public sealed class MP4Recorder : IMediaRecorder, IDisposable
     private readonly ConcurrentBag<byte[]> _pool = [];
     private readonly int _poolLimit;
     private readonly int _frameBytes;
+    private readonly int _pixelBytes;
     private readonly string _ffmpeg;
     private readonly string _tempFinal;
     private readonly string? _tempVideo;
     private readonly string? _tempAudio;
-    private readonly FileStream? _audio;
     private readonly FfmpegProcess _encoder;
+    private readonly SoundTrack? _sound;
     private readonly Action<string>? _onComplete;
     private readonly Action<Exception>? _onFailed;
-    private readonly int _audioBitrate;
     private readonly TaskCompletionSource<string> _completion = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private readonly Thread _writer;
 
@@ -78,12 +86,12 @@ public sealed class MP4Recorder : IMediaRecorder, IDisposable
     private long _pendingSlot;
     private long _audioFramesCommitted;
     private bool _disposed;
+    private byte[]? _scratch;
 
     // Writer side.
     private volatile Exception? _failure;
     private volatile bool _aborted;
     private long _videoFramesWritten;
-    private long _audioFramesWritten;
 
     /// <param name="width">Video width in pixels (even, as yuv420p needs).</param>
     /// <param name="height">Video height in pixels (even).</param>
@@ -94,7 +102,7 @@ public sealed class MP4Recorder : IMediaRecorder, IDisposable
     /// <param name="bitrate">Video bitrate in bits per second.</param>
     /// <param name="keyframeInterval">Seconds between key frames.</param>
     /// <param name="outputPath">The finished file; its directory must exist.</param>
-    /// <param name="options">ffmpeg location, queue size, audio bitrate, failure callback.</param>
+    /// <param name="options">ffmpeg location, queue size, audio bitrate, encoder settings, failure callback.</param>
     public MP4Recorder(
         int width,
         int height,
@@ -138,7 +146,13 @@ public sealed class MP4Recorder : IMediaRecorder, IDisposable
             throw new ArgumentOutOfRangeException(nameof(keyframeInterval), $"a key-frame interval of {keyframeInterval} s is not positive");
         }
 
+        if (options.EncoderThreads < 0)
+        {
+            throw new ArgumentOutOfRangeException(nameof(options), $"{options.EncoderThreads} encoder threads are not possible");
+        }
+
         ArgumentException.ThrowIfNullOrWhiteSpace(outputPath);
+        ArgumentException.ThrowIfNullOrWhiteSpace(options.Preset);
 
         Width = width;
         Height = height;
@@ -147,11 +161,13 @@ public sealed class MP4Recorder : IMediaRecorder, IDisposable
         SampleRate = channelCount > 0 ? sampleRate : 0;
         Bitrate = bitrate;
         KeyframeFrames = Math.Max(1, (int)Math.Round(keyframeInterval * frameRate));
+        EncoderThreads = options.EncoderThreads ?? EncoderArguments.ThreadsFor(width, height);
         OutputPath = Path.GetFullPath(outputPath);
-        _frameBytes = width * height * 4;
+        _frameBytes = Yuv420.FrameBytes(width, height);
+        _pixelBytes = width * height * 4;
         _onComplete = recordingCallback;
         _onFailed = options.OnFailed;
-        _audioBitrate = options.AudioBitrate > 0 ? options.AudioBitrate : 192_000;
+        var audioBitrate = options.AudioBitrate > 0 ? options.AudioBitrate : 192_000;
         var capacity = Math.Max(1, options.QueueCapacity);
         _poolLimit = capacity + 2;
         _queue = new BlockingCollection<WorkItem>(capacity);
@@ -169,8 +185,10 @@ public sealed class MP4Recorder : IMediaRecorder, IDisposable
             throw new RecorderException($"the output path '{OutputPath}' is a directory");
         }
 
-        var stem = Path.Combine(dir, $".{Path.GetFileName(OutputPath)}.{Guid.NewGuid().ToString("N")[..8]}");
+        // One recording's names: hidden, unique, and beside the output so the final rename stays on one disk.
+        var stem = Path.Combine(dir, $".{Path.GetFileName(OutputPath)}.{Guid.NewGuid():N}");
         _tempFinal = stem + ".part";
+        FfmpegProcess? encoder = null;
         try
         {
             // Reserving the names up front proves the directory writable before anything is encoded.
@@ -180,14 +198,22 @@ public sealed class MP4Recorder : IMediaRecorder, IDisposable
                 _tempVideo = stem + ".video.part";
                 _tempAudio = stem + ".audio.part";
                 Reserve(_tempVideo);
-                _audio = new FileStream(_tempAudio, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1 << 16);
+                Reserve(_tempAudio);
             }
 
-            _encoder = Ffmpeg.Start(_ffmpeg, VideoArguments(_tempVideo ?? _tempFinal, faststart: channelCount == 0), FfmpegPipes.Input);
+            var video = EncoderArguments.Video(width, height, frameRate, bitrate, KeyframeFrames, options.Preset, EncoderThreads, _tempVideo ?? _tempFinal, faststart: channelCount == 0);
+            encoder = Ffmpeg.Start(_ffmpeg, video, FfmpegPipes.Input);
+            if (channelCount > 0)
+            {
+                _sound = new SoundTrack(Ffmpeg.Start(_ffmpeg, EncoderArguments.Sound(SampleRate, channelCount, audioBitrate, _tempAudio!), FfmpegPipes.Input), channelCount);
+            }
+
+            _encoder = encoder;
         }
         catch (Exception e)
         {
-            _audio?.Dispose();
+            encoder?.Kill();
+            encoder?.Dispose();
             DeleteTemporaries();
             if (e is RecorderException)
             {
@@ -216,6 +242,12 @@ public sealed class MP4Recorder : IMediaRecorder, IDisposable
     /// <summary>Frames between key frames: the key-frame interval times the frame rate.</summary>
     public int KeyframeFrames { get; }
 
+    /// <summary>x264 threads (0: x264's own choice).</summary>
+    public int EncoderThreads { get; }
+
+    /// <summary>Frames are kept, and best committed, as YUV 4:2:0.</summary>
+    public FrameLayout NativeLayout => FrameLayout.Yuv420;
+
     /// <summary>The finished file's full path; nothing carries this name before the file is complete.</summary>
     public string OutputPath { get; }
 
@@ -228,11 +260,14 @@ public sealed class MP4Recorder : IMediaRecorder, IDisposable
     /// <summary>The first failure, once there is one; later commits are dropped.</summary>
     public Exception? Failure => _failure;
 
-    public void CommitFrame(ReadOnlySpan<byte> rgba, long timestamp)
+    public void CommitFrame(ReadOnlySpan<byte> rgba, long timestamp) => CommitFrame(rgba, FrameLayout.Rgba, timestamp);
+
+    public void CommitFrame(ReadOnlySpan<byte> pixels, FrameLayout layout, long timestamp)
     {
-        if (rgba.Length < _frameBytes)
+        var needed = layout == FrameLayout.Yuv420 ? _frameBytes : _pixelBytes;
+        if (pixels.Length < needed)
         {
-            throw new ArgumentException($"a frame of {Width} x {Height} needs {_frameBytes} bytes, {rgba.Length} were given", nameof(rgba));
+            throw new ArgumentException($"a {layout} frame of {Width} x {Height} needs {needed} bytes, {pixels.Length} were given", nameof(pixels));
         }
 
         lock (_gate)
@@ -240,13 +275,28 @@ public sealed class MP4Recorder : IMediaRecorder, IDisposable
             if (Accept(timestamp, out var slot))
             {
                 var buffer = Rent();
-                rgba[.._frameBytes].CopyTo(buffer);
+                if (layout == FrameLayout.Yuv420)
+                {
+                    pixels[.._frameBytes].CopyTo(buffer);
+                }
+                else
+                {
+                    Yuv420.FromPixels(pixels, Width * 4, Width, Height, layout, buffer, parallel: true);
+                }
+
                 Place(buffer, slot);
             }
         }
     }
 
-    public void CommitFrame(PixelWriter writer, long timestamp)
+    public void CommitFrame(PixelWriter writer, long timestamp) => CommitFrame(writer, FrameLayout.Rgba, timestamp);
+
+    /// <summary>
+    /// Commits a frame the writer draws: four-byte pixels in the layout given, converted here, or a YUV 4:2:0
+    /// frame written straight into the recorder's buffer. The writer is not called for a frame that would be
+    /// dropped.
+    /// </summary>
+    public void CommitFrame(PixelWriter writer, FrameLayout layout, long timestamp)
     {
         ArgumentNullException.ThrowIfNull(writer);
         lock (_gate)
@@ -256,7 +306,16 @@ public sealed class MP4Recorder : IMediaRecorder, IDisposable
                 var buffer = Rent();
                 try
                 {
-                    writer(buffer.AsSpan(0, _frameBytes));
+                    if (layout == FrameLayout.Yuv420)
+                    {
+                        writer(buffer.AsSpan(0, _frameBytes));
+                    }
+                    else
+                    {
+                        _scratch ??= new byte[_pixelBytes];
+                        writer(_scratch);
+                        Yuv420.FromPixels(_scratch, Width * 4, Width, Height, layout, buffer, parallel: true);
+                    }
                 }
                 catch
                 {
@@ -277,28 +336,45 @@ public sealed class MP4Recorder : IMediaRecorder, IDisposable
         CommitFrame(
             dst =>
             {
-                var info = new SKImageInfo(Width, Height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
-                unsafe
+                using var source = bitmap.PeekPixels();
+                if (source == null || !ReadInPlatformOrder(source, dst))
                 {
-                    fixed (byte* p = dst)
-                    {
-                        using var source = bitmap.PeekPixels();
-                        if (source == null || !source.ReadPixels(info, (IntPtr)p, Width * 4, 0, 0))
-                        {
-                            throw new ArgumentException($"a bitmap of {bitmap.ColorType} pixels cannot be read as RGBA", nameof(bitmap));
-                        }
-                    }
+                    throw new ArgumentException($"a bitmap of {bitmap.ColorType} pixels cannot be read", nameof(bitmap));
                 }
             },
+            PictureCameraInput.PlatformOrder,
             timestamp);
     }
 
-    /// <summary>Commits what a render texture of the video's size holds.</summary>
+    /// <summary>Commits what a render texture of the video's size holds, read in its own pixel order when it can be.</summary>
     public void CommitFrame(RenderTexture texture, long timestamp)
     {
         ArgumentNullException.ThrowIfNull(texture);
         CheckSize(texture.Width, texture.Height);
-        CommitFrame(dst => texture.ReadPixels(dst), timestamp);
+        using var pixmap = texture.Surface.PeekPixels();
+        FrameLayout? direct = pixmap?.ColorType switch
+        {
+            SKColorType.Bgra8888 => FrameLayout.Bgra,
+            SKColorType.Rgba8888 => FrameLayout.Rgba,
+            _ => null,
+        };
+        if (pixmap != null && direct is { } layout && pixmap.RowBytes == Width * 4)
+        {
+            CommitFrame(pixmap.GetPixelSpan(), layout, timestamp);
+            return;
+        }
+
+        CommitFrame(
+            dst =>
+            {
+                using var source = texture.Surface.PeekPixels();
+                if (source == null || !ReadInPlatformOrder(source, dst))
+                {
+                    throw new InvalidOperationException("the render texture could not be read");
+                }
+            },
+            PictureCameraInput.PlatformOrder,
+            timestamp);
     }
 
     public void CommitSamples(float[] samples, long timestamp)
@@ -383,7 +459,7 @@ public sealed class MP4Recorder : IMediaRecorder, IDisposable
             _aborted = true;
         }
 
-        _encoder.Kill();
+        StopEncoders();
         lock (_gate)
         {
             if (_pending != null)
@@ -396,6 +472,18 @@ public sealed class MP4Recorder : IMediaRecorder, IDisposable
             if (!_queue.IsAddingCompleted)
             {
                 _queue.CompleteAdding();
+            }
+        }
+    }
+
+    private static bool ReadInPlatformOrder(SKPixmap source, Span<byte> destination)
+    {
+        var info = new SKImageInfo(source.Width, source.Height, SKImageInfo.PlatformColorType, SKAlphaType.Premul);
+        unsafe
+        {
+            fixed (byte* p = destination)
+            {
+                return source.ReadPixels(info, (IntPtr)p, source.Width * 4, 0, 0);
             }
         }
     }
@@ -497,8 +585,13 @@ public sealed class MP4Recorder : IMediaRecorder, IDisposable
                 }
                 catch (Exception e)
                 {
-                    _encoder.Kill();
-                    _failure = Wrap(e);
+                    StopEncoders();
+
+                    // A pipe broken by Abort is no failure of the recording.
+                    if (!_aborted)
+                    {
+                        _failure = Wrap(e);
+                    }
                 }
             }
 
@@ -520,12 +613,12 @@ public sealed class MP4Recorder : IMediaRecorder, IDisposable
 
         if (failure != null || _aborted)
         {
-            _encoder.Kill();
-            _audio?.Dispose();
+            StopEncoders();
             DeleteTemporaries();
         }
 
         _encoder.Dispose();
+        _sound?.Dispose();
 
         // The callbacks run before Completion settles, so whoever waits on it sees their effects.
         if (failure != null)
@@ -559,6 +652,12 @@ public sealed class MP4Recorder : IMediaRecorder, IDisposable
         }
     }
 
+    private void StopEncoders()
+    {
+        _encoder.Kill();
+        _sound?.Kill();
+    }
+
     private void Write(WorkItem item)
     {
         if (item.Pixels is { } pixels)
@@ -576,27 +675,26 @@ public sealed class MP4Recorder : IMediaRecorder, IDisposable
                 // The pipe breaks when ffmpeg has stopped; its error output says why.
                 throw _encoder.Failure($"ffmpeg stopped taking frames after {_videoFramesWritten} of them", e);
             }
+
+            _sound?.SendUpTo(SoundFramesFor(_videoFramesWritten));
         }
-        else if (_audio != null)
+        else if (_sound != null)
         {
-            try
+            if (item.Audio is { } audio)
             {
-                if (item.Audio is { } audio)
-                {
-                    _audio.Write(MemoryMarshal.AsBytes(audio.AsSpan(0, (int)item.Count)));
-                    _audioFramesWritten += item.Count / ChannelCount;
-                }
-                else
-                {
-                    WriteSilence(item.Count);
-                }
+                _sound.Add(audio.AsSpan(0, (int)item.Count));
             }
-            catch (IOException e)
+            else
             {
-                throw new RecorderException($"the sound could not be written beside the video: {e.Message}", e);
+                _sound.AddSilence(item.Count);
             }
+
+            _sound.SendUpTo(SoundFramesFor(_videoFramesWritten));
         }
     }
+
+    /// <summary>Sample frames that as many video frames last.</summary>
+    private long SoundFramesFor(long videoFrames) => (long)Math.Round(videoFrames * (double)SampleRate / FrameRate);
 
     private void Release(WorkItem item)
     {
@@ -617,78 +715,31 @@ public sealed class MP4Recorder : IMediaRecorder, IDisposable
             throw new RecorderException("no frames were committed, so there is no video to write");
         }
 
+        // Both encoders end together: the sound's last samples go while x264 works through its last frames.
         _encoder.CloseInput();
+        _sound?.Finish(SoundFramesFor(_videoFramesWritten));
         _encoder.WaitAndCheck("encoding the video failed");
-        if (_audio != null)
+        _sound?.WaitAndCheck("encoding the sound failed");
+        if (_sound != null)
         {
-            // Exactly as long as the video: pad with silence, or cut what runs past its end.
-            var targetFrames = (long)Math.Round(_videoFramesWritten * (double)SampleRate / FrameRate);
-            if (_audioFramesWritten > targetFrames)
-            {
-                _audio.SetLength(targetFrames * ChannelCount * sizeof(float));
-            }
-            else
-            {
-                WriteSilence(targetFrames - _audioFramesWritten);
-            }
-
-            _audio.Flush(flushToDisk: false);
-            _audio.Dispose();
-            Ffmpeg.Run(_ffmpeg, MuxArguments(), "adding the sound track failed");
+            CheckWritten(_tempVideo!, "ffmpeg reported success but wrote no video");
+            CheckWritten(_tempAudio!, "ffmpeg reported success but wrote no sound");
+            Ffmpeg.Run(_ffmpeg, EncoderArguments.Mux(_tempVideo!, _tempAudio!, _tempFinal), "adding the sound track failed");
         }
 
-        var done = new FileInfo(_tempFinal);
-        if (!done.Exists || done.Length == 0)
-        {
-            throw new RecorderException("ffmpeg reported success but wrote no video");
-        }
-
+        CheckWritten(_tempFinal, "ffmpeg reported success but wrote no video");
         File.Move(_tempFinal, OutputPath, overwrite: true);
         DeleteTemporaries();
     }
 
-    private void WriteSilence(long frames)
+    private static void CheckWritten(string path, string failure)
     {
-        var zeros = new byte[64 * 1024];
-        var missing = frames * ChannelCount * sizeof(float);
-        while (missing > 0)
+        var file = new FileInfo(path);
+        if (!file.Exists || file.Length == 0)
         {
-            var n = (int)Math.Min(missing, zeros.Length);
-            _audio!.Write(zeros, 0, n);
-            missing -= n;
+            throw new RecorderException(failure);
         }
-
-        _audioFramesWritten += frames;
     }
-
-    private List<string> VideoArguments(string output, bool faststart)
-    {
-        var a = new List<string>
-        {
-            "-hide_banner", "-nostats", "-loglevel", "error", "-y",
-            "-f", "rawvideo", "-pix_fmt", "rgba", "-s", $"{Width}x{Height}", "-framerate", Text(FrameRate), "-i", "pipe:0",
-            "-an", "-c:v", "libx264", "-preset", "veryfast", "-pix_fmt", "yuv420p",
-            "-b:v", Text(Bitrate), "-g", Text(KeyframeFrames),
-        };
-        if (faststart)
-        {
-            a.AddRange(["-movflags", "+faststart"]);
-        }
-
-        a.AddRange(["-f", "mp4", output]);
-        return a;
-    }
-
-    private List<string> MuxArguments() =>
-    [
-        "-hide_banner", "-nostdin", "-nostats", "-loglevel", "error", "-y",
-        "-i", _tempVideo!,
-        "-f", BitConverter.IsLittleEndian ? "f32le" : "f32be", "-ar", Text(SampleRate), "-ac", Text(ChannelCount), "-i", _tempAudio!,
-        "-map", "0:v:0", "-map", "1:a:0", "-c:v", "copy", "-c:a", "aac", "-b:a", Text(_audioBitrate),
-        "-movflags", "+faststart", "-f", "mp4", _tempFinal,
-    ];
-
-    private static string Text(long value) => value.ToString(CultureInfo.InvariantCulture);
 
     private static void Reserve(string path)
     {

@@ -9,6 +9,12 @@ namespace Glimmerly.Recorder;
 /// only records what it would draw (a picture, cheap), workers rasterise the pictures, and the finished
 /// frames are committed on the main thread in their order with the clock's timestamp of their frame. The
 /// camera stops drawing into its own target meanwhile; disposing waits for the frames in flight.
+/// <para>
+/// Workers draw in the platform's pixel order (premultiplied, several times faster than any other) and hand
+/// the frame over in the recorder's own layout: a recorder that keeps YUV 4:2:0 gets it converted on the
+/// worker straight from the surface, so the conversion runs on as many threads as the drawing; any other gets
+/// the surface's bytes as they are. Frames are opaque (drawn over black), so premultiplied is plain colour.
+/// </para>
 /// </summary>
 public sealed class PictureCameraInput : IDisposable
 {
@@ -18,9 +24,12 @@ public sealed class PictureCameraInput : IDisposable
     private readonly int _maxInFlight;
     private readonly Queue<(Task<byte[]> Frame, long Timestamp)> _inFlight = new();
     private readonly ConcurrentBag<byte[]> _buffers = [];
-    private readonly ThreadLocal<SKSurface?> _surfaces = new(trackAllValues: true);
+    private readonly ConcurrentBag<SKSurface> _surfaces = [];
+    private readonly TaskScheduler _workers;
     private readonly int _width;
     private readonly int _height;
+    private readonly FrameLayout _layout;
+    private readonly int _frameBytes;
     private bool _disposed;
 
     public PictureCameraInput(IMediaRecorder recorder, IClock clock, Camera camera, int? workers = null)
@@ -35,12 +44,22 @@ public sealed class PictureCameraInput : IDisposable
             throw new ArgumentException("the camera has no frame size to record", nameof(camera));
         }
 
-        _maxInFlight = Math.Max(2, (workers ?? Math.Max(1, Environment.ProcessorCount - 1)) * 2);
+        _layout = recorder.NativeLayout == FrameLayout.Yuv420 ? FrameLayout.Yuv420 : PlatformOrder;
+        _frameBytes = _layout == FrameLayout.Yuv420 ? Yuv420.FrameBytes(_width, _height) : _width * _height * 4;
+        var count = workers ?? Math.Max(1, Environment.ProcessorCount - 1);
+        _maxInFlight = Math.Max(2, count * 2);
+
+        // At most this many frames are drawn at once, each on a surface of its own that is used again: on the
+        // pool's own threads, which it adds as it sees fit, a surface per thread grew with the pool.
+        _workers = new ConcurrentExclusiveSchedulerPair(TaskScheduler.Default, Math.Max(1, count)).ConcurrentScheduler;
         camera.RenderToTarget = false;
         camera.Rendered += OnRendered;
     }
 
     public long FramesCommitted { get; private set; }
+
+    /// <summary>The four-byte layout SkiaSharp draws fastest in on this machine.</summary>
+    public static FrameLayout PlatformOrder => SKImageInfo.PlatformColorType == SKColorType.Rgba8888 ? FrameLayout.Rgba : FrameLayout.Bgra;
 
     public Exception? LastError { get; private set; }
 
@@ -59,12 +78,10 @@ public sealed class PictureCameraInput : IDisposable
             CommitOldest();
         }
 
-        foreach (var surface in _surfaces.Values)
+        while (_surfaces.TryTake(out var surface))
         {
-            surface?.Dispose();
+            surface.Dispose();
         }
-
-        _surfaces.Dispose();
     }
 
     private void OnRendered(Camera camera)
@@ -83,7 +100,7 @@ public sealed class PictureCameraInput : IDisposable
 
             var picture = camera.RecordPicture();
             var timestamp = _clock.Timestamp;
-            _inFlight.Enqueue((Task.Run(() => Rasterise(picture)), timestamp));
+            _inFlight.Enqueue((Task.Factory.StartNew(() => Rasterise(picture), CancellationToken.None, TaskCreationOptions.None, _workers), timestamp));
             while (_inFlight.Count > _maxInFlight)
             {
                 CommitOldest();
@@ -101,7 +118,7 @@ public sealed class PictureCameraInput : IDisposable
         try
         {
             var pixels = frame.GetAwaiter().GetResult();
-            _recorder.CommitFrame(pixels, timestamp);
+            _recorder.CommitFrame(pixels, _layout, timestamp);
             FramesCommitted++;
             _buffers.Add(pixels);
         }
@@ -117,29 +134,44 @@ public sealed class PictureCameraInput : IDisposable
         {
             if (!_buffers.TryTake(out var pixels))
             {
-                pixels = new byte[_width * _height * 4];
+                pixels = new byte[_frameBytes];
             }
 
-            // Drawing goes into the platform's own pixel order, which is several times faster, then the
-            // frame is read out as the RGBA the recorder takes.
-            var surface = _surfaces.Value ??= SKSurface.Create(new SKImageInfo(_width, _height, SKImageInfo.PlatformColorType, SKAlphaType.Premul))
-                ?? throw new InvalidOperationException("no surface for a frame");
-            surface.Canvas.Clear(SKColors.Black);
-            surface.Canvas.DrawPicture(picture);
-            surface.Canvas.Flush();
-            var rgba = new SKImageInfo(_width, _height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
-            unsafe
+            if (!_surfaces.TryTake(out var surface))
             {
-                fixed (byte* p = pixels)
-                {
-                    if (!surface.ReadPixels(rgba, (IntPtr)p, _width * 4, 0, 0))
-                    {
-                        throw new InvalidOperationException("a frame could not be read");
-                    }
-                }
+                surface = SKSurface.Create(new SKImageInfo(_width, _height, SKImageInfo.PlatformColorType, SKAlphaType.Premul))
+                    ?? throw new InvalidOperationException("no surface for a frame");
+            }
+
+            try
+            {
+                Draw(picture, surface, pixels);
+            }
+            finally
+            {
+                _surfaces.Add(surface);
             }
 
             return pixels;
+        }
+    }
+
+    private void Draw(SKPicture picture, SKSurface surface, byte[] pixels)
+    {
+        surface.Canvas.Clear(SKColors.Black);
+        surface.Canvas.DrawPicture(picture);
+        surface.Canvas.Flush();
+        using var drawn = surface.PeekPixels() ?? throw new InvalidOperationException("a frame could not be read");
+        if (_layout == FrameLayout.Yuv420)
+        {
+            Yuv420.FromPixels(drawn.GetPixelSpan(), drawn.RowBytes, _width, _height, PlatformOrder, pixels);
+        }
+        else
+        {
+            for (var y = 0; y < _height; y++)
+            {
+                drawn.GetPixelSpan().Slice(y * drawn.RowBytes, _width * 4).CopyTo(pixels.AsSpan(y * _width * 4));
+            }
         }
     }
 }

@@ -76,6 +76,31 @@ public sealed class PhotoListTests : IDisposable
         Assert.Equal("Kept", core.App.showPreview!.Name);
     }
 
+    /// <summary>Photos decode a few ahead on workers; a later one that is done first still comes after the earlier ones.</summary>
+    [Fact]
+    public void Photos_decoded_ahead_come_out_in_path_order_with_their_failures_in_place()
+    {
+        var paths = Enumerable.Range(0, 9).Select(i => $"/photos/{i}.jpg").ToArray();
+        PhotoPicture Load(string path)
+        {
+            var i = int.Parse(Path.GetFileNameWithoutExtension(path), System.Globalization.CultureInfo.InvariantCulture);
+            Thread.Sleep((9 - i) * 15);
+            return i % 4 == 1 ? throw new IOException("unreadable " + i) : new PhotoPicture(Texture2D.Solid(Color.White, 2, 2));
+        }
+
+        using var core = new CoreFixture(settings: new CoreSettings { LoadPhoto = Load });
+        core.App.DownloadAsset = true;
+        core.App.SpamMovieTheme = CoreFixture.ThemeTemplate("Kept");
+
+        core.Send("MovieBundelDow", "SetPath", string.Join('?', paths));
+        core.Editor.StartRoutine(MovieBundelDow.instance!.loadImageTexture(false));
+        core.Driver.Run(3);
+
+        Assert.Equal(["0.jpg", "2.jpg", "3.jpg", "4.jpg", "6.jpg", "7.jpg", "8.jpg"], VideoMakerData.Card_GetImages!.Select(s => s.Name));
+        var failures = core.Engine.Log.Entries.Select(e => e.Message).Where(m => m.StartsWith("KVT loadImageTexture '", StringComparison.Ordinal));
+        Assert.Equal(["KVT loadImageTexture '/photos/1.jpg' : unreadable 1", "KVT loadImageTexture '/photos/5.jpg' : unreadable 5"], failures);
+    }
+
     [Fact]
     public void Reselecting_nothing_rebuilds_a_downloaded_theme_from_its_template_without_reloading()
     {

@@ -7,7 +7,7 @@ using Scenery.SceneGraph;
 
 namespace Recorder.Tests;
 
-/// <summary>Collects what the inputs commit.</summary>
+/// <summary>Collects what the inputs commit: four-byte frames as RGBA, YUV 4:2:0 frames as they came.</summary>
 internal sealed class FakeRecorder(int width, int height, int sampleRate = 44100, int channels = 2) : IMediaRecorder
 {
     public int Width => width;
@@ -20,7 +20,12 @@ internal sealed class FakeRecorder(int width, int height, int sampleRate = 44100
 
     public int ChannelCount => channels;
 
+    public FrameLayout NativeLayout { get; init; } = FrameLayout.Rgba;
+
     public List<(byte[] Pixels, long Timestamp)> Frames { get; } = [];
+
+    /// <summary>The layout each frame was committed in.</summary>
+    public List<FrameLayout> Layouts { get; } = [];
 
     public List<float> Samples { get; } = [];
 
@@ -29,21 +34,45 @@ internal sealed class FakeRecorder(int width, int height, int sampleRate = 44100
     /// <summary>When false, frames are declined the way the real recorder declines a taken slot.</summary>
     public Func<long, bool> Wants { get; set; } = _ => true;
 
+    /// <summary>Frames taken and looked at (not declined).</summary>
     public int Reads { get; private set; }
 
-    public void CommitFrame(ReadOnlySpan<byte> rgba, long timestamp) => Frames.Add((rgba.ToArray(), timestamp));
+    public void CommitFrame(ReadOnlySpan<byte> rgba, long timestamp) => CommitFrame(rgba, FrameLayout.Rgba, timestamp);
 
-    public void CommitFrame(PixelWriter writer, long timestamp)
+    public void CommitFrame(ReadOnlySpan<byte> pixels, FrameLayout layout, long timestamp)
     {
-        if (!Wants(timestamp))
+        if (Wants(timestamp))
         {
-            return;
+            var length = layout == FrameLayout.Yuv420 ? Yuv420.FrameBytes(width, height) : width * height * 4;
+            Take(pixels[..length].ToArray(), layout, timestamp);
+        }
+    }
+
+    public void CommitFrame(PixelWriter writer, long timestamp) => CommitFrame(writer, FrameLayout.Rgba, timestamp);
+
+    public void CommitFrame(PixelWriter writer, FrameLayout layout, long timestamp)
+    {
+        if (Wants(timestamp))
+        {
+            var pixels = new byte[width * height * 4];
+            writer(pixels);
+            Take(pixels, layout, timestamp);
+        }
+    }
+
+    private void Take(byte[] pixels, FrameLayout layout, long timestamp)
+    {
+        if (layout == FrameLayout.Bgra)
+        {
+            for (var i = 0; i < pixels.Length; i += 4)
+            {
+                (pixels[i], pixels[i + 2]) = (pixels[i + 2], pixels[i]);
+            }
         }
 
-        var pixels = new byte[width * height * 4];
-        writer(pixels);
         Reads++;
         Frames.Add((pixels, timestamp));
+        Layouts.Add(layout);
     }
 
     public void CommitSamples(ReadOnlySpan<float> samples, long timestamp)
@@ -120,6 +149,7 @@ public sealed class CameraInputTests
         driver.Run(2);
 
         Assert.Equal([1, 2, 3, 4], recorder.Frames.Select(f => (int)Math.Round(f.Timestamp * 30.0 / ClockTime.NanosecondsPerSecond)));
+        Assert.All(recorder.Layouts, layout => Assert.Equal(PictureCameraInput.PlatformOrder, layout)); // never unpremultiplied RGBA
         for (var i = 0; i < 4; i++)
         {
             var (r, g, b, _) = FramePainter.ColourOf(i + 1).ToBytes();
@@ -186,10 +216,34 @@ public sealed class CameraInputTests
 
         Assert.True(camera.RenderToTarget);
         Assert.Equal(Enumerable.Range(1, 20), recorder.Frames.Select(f => (int)Math.Round(f.Timestamp * 30.0 / ClockTime.NanosecondsPerSecond)));
+        Assert.All(recorder.Layouts, layout => Assert.Equal(PictureCameraInput.PlatformOrder, layout));
         for (var i = 0; i < 20; i++)
         {
             var (r, g, b, _) = FramePainter.ColourOf(i + 1).ToBytes();
             Assert.Equal([r, g, b, 255], recorder.Frames[i].Pixels.AsSpan(((8 * 32) + 16) * 4, 4).ToArray());
+        }
+    }
+
+    [Fact]
+    public void A_recorder_that_keeps_yuv_gets_frames_converted_on_the_workers()
+    {
+        using var engine = new Engine();
+        using var target = new RenderTexture(32, 16);
+        var camera = AddCamera(engine, target);
+        var recorder = new FakeRecorder(32, 16) { NativeLayout = FrameLayout.Yuv420 };
+        var input = new PictureCameraInput(recorder, new FrameClock(engine), camera, workers: 4);
+
+        new FixedStepDriver(engine).Run(6);
+        input.Dispose();
+
+        Assert.Equal(6, recorder.Frames.Count);
+        Assert.All(recorder.Layouts, layout => Assert.Equal(FrameLayout.Yuv420, layout));
+        for (var i = 0; i < 6; i++)
+        {
+            var (r, g, b, _) = FramePainter.ColourOf(i + 1).ToBytes();
+            var expected = new byte[Yuv420.FrameBytes(32, 16)];
+            Yuv420.FromPixels(Yuv420Tests.Solid(32, 16, FrameLayout.Rgba, r, g, b), 32 * 4, 32, 16, FrameLayout.Rgba, expected);
+            Assert.Equal(expected, recorder.Frames[i].Pixels);
         }
     }
 

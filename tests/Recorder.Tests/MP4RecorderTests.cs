@@ -1,6 +1,20 @@
 using Glimmerly.Recorder;
+using Scenery.Rendering;
+using SkiaSharp;
 
 namespace Recorder.Tests;
+
+public enum CommitKind
+{
+    RgbaBytes,
+    BgraBytes,
+    YuvBytes,
+    RgbaWriter,
+    BgraWriter,
+    Bitmap,
+    RenderTexture,
+    Rgb565RenderTexture,
+}
 
 /// <summary>Real recordings through Debian's ffmpeg, checked with ffprobe and by decoding them again.</summary>
 public sealed class MP4RecorderTests : IDisposable
@@ -62,6 +76,97 @@ public sealed class MP4RecorderTests : IDisposable
             Assert.Equal(("aac", rate, channels), (audio.CodecName, audio.SampleRate, audio.Channels));
             Assert.InRange(audio.Duration, 2 - (1 / 30.0), 2 + (1 / 30.0));
         }
+
+        Assert.Contains($"threads={recorder.EncoderThreads} ", X264Settings(output));
+    }
+
+    [Theory]
+    [InlineData(CommitKind.RgbaBytes)]
+    [InlineData(CommitKind.BgraBytes)]
+    [InlineData(CommitKind.YuvBytes)]
+    [InlineData(CommitKind.RgbaWriter)]
+    [InlineData(CommitKind.BgraWriter)]
+    [InlineData(CommitKind.Bitmap)]
+    [InlineData(CommitKind.RenderTexture)]
+    [InlineData(CommitKind.Rgb565RenderTexture)]
+    public async Task Every_way_of_committing_a_frame_gives_the_same_picture(CommitKind kind)
+    {
+        // Red, green and blue far apart, so a swapped channel shows.
+        const byte r = 210, g = 120, b = 30;
+        var output = _dir.File("kinds.mp4");
+        var recorder = new MP4Recorder(W, H, 30, 0, 0, null, 2_000_000, 1, output);
+        for (var i = 0; i < 10; i++)
+        {
+            Commit(recorder, kind, (r, g, b), i * Frame);
+        }
+
+        recorder.Dispose();
+        await recorder.Completion.WaitAsync(Patience);
+
+        var frames = Media.DecodeFrames(output, W, H);
+        Assert.Equal(10, frames.Count);
+        var (dr, dg, db) = Media.Centre(frames[5], W, H);
+        Assert.True(Math.Abs(dr - r) <= 8 && Math.Abs(dg - g) <= 8 && Math.Abs(db - b) <= 8, $"({dr}, {dg}, {db}) is not ({r}, {g}, {b})");
+    }
+
+    [Fact]
+    public async Task The_sound_is_encoded_while_the_frames_are_made_and_ends_with_the_video()
+    {
+        const int rate = 48000;
+        var output = _dir.File("live.mp4");
+        var recorder = new MP4Recorder(W, H, 30, rate, 2, null, 1_000_000, 2, output);
+        var block = rate / 30;
+        for (var i = 0; i < 150; i++)
+        {
+            recorder.CommitFrame(Solid(Palette[i / 30 % Palette.Length]), i * Frame);
+            recorder.CommitSamples(Tone(440, rate, 2, block, i * block), i * Frame);
+        }
+
+        // Before the recording ends, AAC is already on disk beside the video.
+        var sound = Assert.Single(_dir.Names(), n => n.EndsWith(".audio.part", StringComparison.Ordinal));
+        var growing = await Eventually(() => new FileInfo(_dir.File(sound)).Length > 0);
+        recorder.CommitSamples(Tone(440, rate, 2, rate / 2, 150 * block), 150 * Frame); // runs past the last frame: cut
+        recorder.Dispose();
+        await recorder.Completion.WaitAsync(Patience);
+
+        Assert.True(growing, "no sound was written while the frames were made");
+        Assert.Equal(["live.mp4"], _dir.Names());
+        var probe = Media.Probe(output);
+        var audio = Assert.IsType<StreamInfo>(probe.Audio);
+        Assert.Equal(("aac", 2), (audio.CodecName, audio.Channels));
+        Assert.InRange(probe.Video.Duration, 5 - (0.5 / 30), 5 + (0.5 / 30));
+        Assert.InRange(audio.Duration, probe.Video.Duration - (1024.0 / rate), probe.Video.Duration + (1024.0 / rate));
+        Assert.InRange(Media.DecodeAudio(output, rate, 2).Length / 2, (5 * rate) - 1024, (5 * rate) + 1024);
+    }
+
+    [Theory]
+    [InlineData(2, 2)]
+    [InlineData(W, H)]
+    public async Task The_smallest_even_frames_are_recorded_too(int width, int height)
+    {
+        var output = _dir.File("small.mp4");
+        var recorder = new MP4Recorder(width, height, 30, 0, 0, null, 500_000, 1, output);
+        for (var i = 0; i < 5; i++)
+        {
+            recorder.CommitFrame(Yuv420Tests.Solid(width, height, FrameLayout.Rgba, 250, 250, 250), i * Frame);
+        }
+
+        recorder.Dispose();
+        await recorder.Completion.WaitAsync(Patience);
+
+        var video = Media.Probe(output).Video;
+        Assert.Equal((width, height, 5), (video.Width, video.Height, video.Frames));
+    }
+
+    [Theory]
+    [InlineData(63, 48)]
+    [InlineData(64, 47)]
+    [InlineData(1, 1)]
+    [InlineData(0, 48)]
+    public void Sides_that_yuv420p_cannot_take_are_refused_before_anything_is_written(int width, int height)
+    {
+        Assert.Throws<ArgumentOutOfRangeException>(() => new MP4Recorder(width, height, 30, 0, 0, null, 500_000, 1, _dir.File("odd.mp4")));
+        Assert.Empty(_dir.Names());
     }
 
     [Fact]
@@ -173,6 +278,71 @@ public sealed class MP4RecorderTests : IDisposable
         }
 
         return samples;
+    }
+
+    private static void Commit(MP4Recorder recorder, CommitKind kind, (byte R, byte G, byte B) c, long timestamp)
+    {
+        var rgba = Solid(c);
+        var bgra = Yuv420Tests.Solid(W, H, FrameLayout.Bgra, c.R, c.G, c.B);
+        switch (kind)
+        {
+            case CommitKind.RgbaBytes:
+                recorder.CommitFrame(rgba, timestamp);
+                break;
+            case CommitKind.BgraBytes:
+                recorder.CommitFrame(bgra, FrameLayout.Bgra, timestamp);
+                break;
+            case CommitKind.YuvBytes:
+                var yuv = new byte[Yuv420.FrameBytes(W, H)];
+                Yuv420.FromPixels(rgba, W * 4, W, H, FrameLayout.Rgba, yuv);
+                recorder.CommitFrame(yuv, FrameLayout.Yuv420, timestamp);
+                break;
+            case CommitKind.RgbaWriter:
+                recorder.CommitFrame(dst => rgba.CopyTo(dst), timestamp);
+                break;
+            case CommitKind.BgraWriter:
+                recorder.CommitFrame(dst => bgra.CopyTo(dst), FrameLayout.Bgra, timestamp);
+                break;
+            case CommitKind.Bitmap:
+                using (var bitmap = new SKBitmap(new SKImageInfo(W, H, SKColorType.Rgba8888, SKAlphaType.Unpremul)))
+                {
+                    bitmap.Erase(new SKColor(c.R, c.G, c.B));
+                    recorder.CommitFrame(bitmap, timestamp);
+                }
+
+                break;
+            default:
+                using (var texture = new RenderTexture(W, H, format: kind == CommitKind.Rgb565RenderTexture ? RenderTextureFormat.RGB565 : RenderTextureFormat.RGBA32))
+                {
+                    texture.Canvas.Clear(new SKColor(c.R, c.G, c.B));
+                    recorder.CommitFrame(texture, timestamp);
+                }
+
+                break;
+        }
+    }
+
+    /// <summary>x264's own record of its settings, which it writes into the stream.</summary>
+    private static string X264Settings(string file)
+    {
+        var text = System.Text.Encoding.ASCII.GetString(File.ReadAllBytes(file));
+        var at = text.IndexOf("x264 - core", StringComparison.Ordinal);
+        return at < 0 ? "" : text.Substring(at, Math.Min(2000, text.Length - at));
+    }
+
+    private static async Task<bool> Eventually(Func<bool> condition)
+    {
+        for (var waited = 0; waited < 30_000; waited += 50)
+        {
+            if (condition())
+            {
+                return true;
+            }
+
+            await Task.Delay(50);
+        }
+
+        return condition();
     }
 
     private static byte[] Solid((byte R, byte G, byte B) c)

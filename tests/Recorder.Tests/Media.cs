@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using System.Text.Json;
 using Glimmerly.Recorder;
@@ -147,26 +146,24 @@ public static class Media
         return ab / Math.Sqrt((aa * bb) + 1e-12);
     }
 
+    /// <summary>Runs ffmpeg with the bytes on its standard input; returns what it wrote to standard output.</summary>
+    public static byte[] Pipe(string[] args, byte[] input) => RunBytes(FfmpegPath, args, input);
+
     private static string Run(string exe, string[] args) => System.Text.Encoding.UTF8.GetString(RunBytes(exe, args));
 
-    private static byte[] RunBytes(string exe, string[] args)
+    private static byte[] RunBytes(string exe, string[] args, byte[]? input = null)
     {
-        var info = new ProcessStartInfo(exe) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in args)
+        var pipes = FfmpegPipes.Output | (input != null ? FfmpegPipes.Input : FfmpegPipes.None);
+        using var p = Ffmpeg.Start(exe, args, pipes);
+        var feeding = input == null ? Task.CompletedTask : Task.Run(() =>
         {
-            info.ArgumentList.Add(a);
-        }
-
-        using var p = Process.Start(info)!;
-        var error = p.StandardError.ReadToEndAsync();
+            p.Input.Write(input);
+            p.CloseInput();
+        });
         using var ms = new MemoryStream();
-        p.StandardOutput.BaseStream.CopyTo(ms);
-        p.WaitForExit();
-        if (p.ExitCode != 0)
-        {
-            throw new InvalidOperationException($"{exe} failed: {error.Result}");
-        }
-
+        p.Output.CopyTo(ms);
+        feeding.GetAwaiter().GetResult();
+        p.WaitAndCheck($"{Path.GetFileName(exe)} failed");
         return ms.ToArray();
     }
 }

@@ -45,6 +45,73 @@ public sealed class RecorderFailureTests : IDisposable
         Assert.Empty(_dir.Names());
     }
 
+    /// <summary>One of the three ffmpeg runs fails (told apart by their arguments); the others are the real one.</summary>
+    [Theory]
+    [InlineData("*libx264*", "head -c 100000 > /dev/null; echo 'video disk full' >&2; exit 1", "video disk full")]
+    [InlineData("*f32le*", "echo 'sound encoder broke' >&2; exit 4", "sound encoder broke")]
+    [InlineData("*f32le*", "cat > /dev/null; exit 0", "wrote no sound")]
+    [InlineData("*copy*", "echo 'mux broke' >&2; exit 5", "adding the sound track failed")]
+    public async Task Whichever_ffmpeg_fails_nothing_is_left_and_the_failure_is_told_before_completion_settles(string role, string failing, string expected)
+    {
+        var ffmpeg = _tools.Script("ffmpeg", $"case \"$*\" in\n  {role}) {failing};;\n  *) exec {Media.FfmpegPath} \"$@\";;\nesac");
+        var output = _dir.File("movie.mp4");
+        var completed = false;
+        Exception? failed = null;
+        var recorder = new MP4Recorder(
+            64, 48, 30, 44100, 2, _ => completed = true, 1_000_000, 2, output,
+            new MP4RecorderOptions { FfmpegPath = ffmpeg, OnFailed = e => failed = e });
+        for (var i = 0; i < 90; i++)
+        {
+            recorder.CommitFrame(Noise(64, 48, i), i * Frame);
+            recorder.CommitSamples(new float[1470 * 2], i * Frame);
+        }
+
+        recorder.Dispose();
+        var error = await Assert.ThrowsAsync<RecorderException>(() => recorder.Completion);
+
+        Assert.Contains(expected, error.Message);
+        Assert.Same(error, failed);
+        Assert.False(completed);
+        Assert.Empty(_dir.Names());
+    }
+
+    [Fact]
+    public async Task An_abort_while_both_encoders_run_is_cancelled_and_leaves_nothing()
+    {
+        var failed = false;
+        var recorder = new MP4Recorder(64, 48, 30, 44100, 2, null, 1_000_000, 2, _dir.File("movie.mp4"), new MP4RecorderOptions { OnFailed = _ => failed = true });
+        for (var i = 0; i < 60; i++)
+        {
+            recorder.CommitFrame(Noise(64, 48, i), i * Frame);
+            recorder.CommitSamples(new float[1470 * 2], i * Frame);
+        }
+
+        Assert.Equal(3, _dir.Names().Length); // the video, the sound and the final file, all hidden
+        recorder.Abort();
+
+        await Assert.ThrowsAnyAsync<OperationCanceledException>(() => recorder.Completion);
+        Assert.False(failed);
+        Assert.Empty(_dir.Names());
+    }
+
+    [Fact]
+    public async Task An_abort_after_the_end_changes_nothing_and_the_file_is_finished()
+    {
+        var output = _dir.File("movie.mp4");
+        var recorder = new MP4Recorder(64, 48, 30, 44100, 2, null, 1_000_000, 2, output);
+        for (var i = 0; i < 30; i++)
+        {
+            recorder.CommitFrame(Noise(64, 48, i), i * Frame);
+            recorder.CommitSamples(new float[1470 * 2], i * Frame);
+        }
+
+        recorder.Dispose();
+        recorder.Abort();
+
+        Assert.Equal(output, await recorder.Completion);
+        Assert.Equal(["movie.mp4"], _dir.Names());
+    }
+
     [Fact]
     public async Task A_recording_without_frames_fails_instead_of_writing_an_empty_file()
     {
@@ -124,5 +191,12 @@ public sealed class RecorderFailureTests : IDisposable
 
         Assert.Equal(named, Ffmpeg.Locate(null, named, searchPath));
         Assert.Equal(onPath, Ffmpeg.Locate(null, null, searchPath));
+    }
+
+    private static byte[] Noise(int width, int height, int seed)
+    {
+        var pixels = new byte[width * height * 4];
+        new Random(seed).NextBytes(pixels);
+        return pixels;
     }
 }

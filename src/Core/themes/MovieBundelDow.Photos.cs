@@ -96,12 +96,16 @@ public sealed partial class MovieBundelDow
         yield return null;
 
         VideoMakerData.Card_GetImages = [];
-        foreach (var path in editor.MovieSplitPath ?? [])
+        var paths = editor.MovieSplitPath ?? [];
+        using (var decoding = new PhotoDecoding(paths, CoreSettings.Of(Engine).LoadPhoto))
         {
-            LoadOnePhoto(path);
-            Engine.Memory.Collect();
-            Engine.Memory.UnloadUnusedAssets();
-            MemoryOptimize.CleanMomory();
+            for (var i = 0; i < paths.Length; i++)
+            {
+                LoadOnePhoto(paths[i], decoding, i);
+                Engine.Memory.Collect();
+                Engine.Memory.UnloadUnusedAssets();
+                MemoryOptimize.CleanMomory();
+            }
         }
 
         TellPhotosLoaded(editor.MovieSplitPath?.Length ?? 0);
@@ -137,21 +141,30 @@ public sealed partial class MovieBundelDow
             return;
         }
 
-        foreach (var path in paths)
+        using (var decoding = new PhotoDecoding(paths, CoreSettings.Of(Engine).LoadPhoto))
         {
-            LoadOnePhoto(path);
-            MemoryOptimize.CleanMomory();
+            for (var i = 0; i < paths.Length; i++)
+            {
+                LoadOnePhoto(paths[i], decoding, i);
+                MemoryOptimize.CleanMomory();
+            }
         }
 
         TellPhotosLoaded(paths.Length);
     }
 
-    private void LoadOnePhoto(string path)
+    /// <summary>Takes one photo, in path order, from the decoding that runs a few photos ahead on workers.</summary>
+    private void LoadOnePhoto(string path, PhotoDecoding decoding, int index)
     {
         var events = CoreEvents.Of(Engine);
         try
         {
-            var photo = CoreSettings.Of(Engine).LoadPhoto(path);
+            var photo = decoding.Take(index);
+            if (photo.Note != null)
+            {
+                Engine.Log.Info("KVT photo '" + path + "' : " + photo.Note);
+            }
+
             var texture = photo.Texture;
             if (texture.Width > 0 && texture.Height > 0)
             {

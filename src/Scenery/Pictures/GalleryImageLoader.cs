@@ -28,6 +28,9 @@ public sealed class GalleryImageLoader
     /// <summary>Pictures whose header claims more pixels than this are refused.</summary>
     public long MaxPixels { get; init; } = DefaultMaxPixels;
 
+    /// <summary>Hold opaque pictures compressed, decoded when drawn (<see cref="Texture2D.Compressed"/>).</summary>
+    public bool Compress { get; init; }
+
     public GalleryPicture Load(string path) => Load(path, MaxSize);
 
     public GalleryPicture Load(string path, int maxSize)
@@ -94,7 +97,8 @@ public sealed class GalleryImageLoader
             }
 
             var image = Finish(ref decoded, origin, targetWidth, targetHeight);
-            var texture = new Texture2D(image) { Name = Path.GetFileName(path) };
+            var texture = Compress ? Texture2D.Compressed(image) : new Texture2D(image);
+            texture.Name = Path.GetFileName(path);
             return new GalleryPicture(texture, width, height, origin, note) { Damage = damage };
         }
         finally

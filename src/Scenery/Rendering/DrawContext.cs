@@ -62,7 +62,10 @@ public sealed class DrawContext
 
     /// <summary>
     /// The image multiplied by an opaque colour, made once and kept: drawing through a colour filter is
-    /// several times slower than drawing a plain image, and tints rarely change.
+    /// several times slower than drawing a plain image, and tints rarely change. The copies are full-size
+    /// pictures (3.5 MB for a 1080 px photo, and a theme may tint every photo twice), so they are kept within
+    /// a byte budget, the least recently drawn going first; a recorded frame that still draws one holds its
+    /// own reference.
     /// </summary>
     public SKImage Tinted(SKImage image, Color color)
     {
@@ -73,19 +76,10 @@ public sealed class DrawContext
         }
 
         var key = (image, (uint)c | 0xFF000000u);
-        if (_tinted.TryGetValue(key, out var tinted))
+        if (_tinted.TryGetValue(key, out var kept))
         {
-            return tinted;
-        }
-
-        if (_tinted.Count >= MaxTinted)
-        {
-            foreach (var old in _tinted.Values)
-            {
-                old.Dispose();
-            }
-
-            _tinted.Clear();
+            kept.LastUse = ++_tintUses;
+            return kept.Image;
         }
 
         var info = new SKImageInfo(image.Width, image.Height, SKImageInfo.PlatformColorType, SKAlphaType.Premul);
@@ -98,8 +92,10 @@ public sealed class DrawContext
         using var paint = new SKPaint { ColorFilter = SKColorFilter.CreateBlendMode(c.WithAlpha(255), SKBlendMode.Modulate) };
         surface.Canvas.Clear(SKColors.Transparent);
         surface.Canvas.DrawImage(image, 0, 0, paint);
-        tinted = surface.Snapshot();
-        _tinted[key] = tinted;
+        var tinted = surface.Snapshot();
+        MakeRoom(info.BytesSize64);
+        _tinted[key] = new TintedCopy(tinted, info.BytesSize64) { LastUse = ++_tintUses };
+        _tintedBytes += info.BytesSize64;
         return tinted;
     }
 
@@ -117,7 +113,7 @@ public sealed class DrawContext
             return kept;
         }
 
-        if (_blurred.Count >= MaxTinted)
+        if (_blurred.Count >= MaxBlurred)
         {
             foreach (var old in _blurred.Values)
             {
@@ -160,8 +156,36 @@ public sealed class DrawContext
 
     private readonly Dictionary<(SKImage Image, float Sigma), (SKImage Image, float Scale)> _blurred = [];
 
-    private const int MaxTinted = 64;
-    private readonly Dictionary<(SKImage Image, uint Color), SKImage> _tinted = [];
+    private const int MaxBlurred = 64;
+
+    /// <summary>Bytes of tinted copies kept at most (one copy is always kept, however large).</summary>
+    internal const long MaxTintedBytes = 40L << 20;
+
+    private readonly Dictionary<(SKImage Image, uint Color), TintedCopy> _tinted = [];
+    private long _tintedBytes;
+    private long _tintUses;
+
+    internal long TintedBytes => _tintedBytes;
+
+    private void MakeRoom(long bytes)
+    {
+        while (_tinted.Count > 0 && _tintedBytes + bytes > MaxTintedBytes)
+        {
+            var oldest = _tinted.MinBy(e => e.Value.LastUse);
+            oldest.Value.Image.Dispose();
+            _tintedBytes -= oldest.Value.Bytes;
+            _tinted.Remove(oldest.Key);
+        }
+    }
+
+    private sealed class TintedCopy(SKImage image, long bytes)
+    {
+        public SKImage Image { get; } = image;
+
+        public long Bytes { get; } = bytes;
+
+        public long LastUse { get; set; }
+    }
 
     internal void ResetPaint()
     {

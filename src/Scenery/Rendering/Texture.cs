@@ -31,10 +31,14 @@ public abstract class Texture : IDisposable
     public abstract void Dispose();
 }
 
-/// <summary>An immutable picture in memory, decoded once.</summary>
+/// <summary>
+/// An immutable picture in memory: decoded once, or held compressed (<see cref="Compressed"/>) and decoded
+/// into a shared cache of recently drawn pictures when it is drawn.
+/// </summary>
 public sealed class Texture2D : Texture
 {
     private SKImage? _image;
+    private SKData? _encoded;
 
     /// <summary>Wraps an image; the texture owns it from now on.</summary>
     public Texture2D(SKImage image)
@@ -56,14 +60,49 @@ public sealed class Texture2D : Texture
         Height = _image.Height;
     }
 
+    private Texture2D(SKData encoded, int width, int height)
+    {
+        _encoded = encoded;
+        Width = width;
+        Height = height;
+    }
+
     public override int Width { get; }
 
     public override int Height { get; }
 
-    /// <summary>The image; throws once the texture is disposed.</summary>
-    public SKImage Image => _image ?? throw new ObjectDisposedException(nameof(Texture2D));
+    /// <summary>The image; throws once the texture is disposed. Of a compressed texture, valid until the cache gives it up.</summary>
+    public SKImage Image => GetImage() ?? throw new ObjectDisposedException(nameof(Texture2D));
 
-    public bool IsDisposed => _image == null;
+    public bool IsDisposed => _image == null && _encoded == null;
+
+    /// <summary>Held as JPEG and decoded when drawn (see <see cref="Compressed"/>).</summary>
+    public bool IsCompressed => _encoded != null;
+
+    /// <summary>
+    /// An opaque picture held as a JPEG of high quality (no chroma subsampling) instead of its pixels: a
+    /// tenth of the memory of a photo, for the cost of a decode each time it comes back into view. A picture
+    /// with transparency, or one that does not encode, is kept as pixels. The image is disposed either way.
+    /// </summary>
+    public static Texture2D Compressed(SKImage image, int quality = 95)
+    {
+        ArgumentNullException.ThrowIfNull(image);
+        if (image.AlphaType != SKAlphaType.Opaque)
+        {
+            return new Texture2D(image);
+        }
+
+        using var pixels = image.PeekPixels();
+        var encoded = pixels?.Encode(new SKJpegEncoderOptions(quality, SKJpegEncoderDownsample.Downsample444, SKJpegEncoderAlphaOption.Ignore));
+        if (encoded == null)
+        {
+            return new Texture2D(image);
+        }
+
+        var texture = new Texture2D(encoded, image.Width, image.Height);
+        image.Dispose();
+        return texture;
+    }
 
     private static SKImage ToPlatformPixels(SKImage image)
     {
@@ -128,11 +167,40 @@ public sealed class Texture2D : Texture
         return Color.FromBytes(c.Red, c.Green, c.Blue, c.Alpha);
     }
 
-    internal override SKImage? GetImage() => _image;
+    internal override SKImage? GetImage() => _image ?? (_encoded is { } encoded ? DecodedPictures.Get(this, encoded) : null);
+
+    /// <summary>Decodes a compressed texture's JPEG into pixels in the platform's order.</summary>
+    internal static SKImage? Decode(SKData encoded)
+    {
+        using var codec = SKCodec.Create(encoded);
+        if (codec == null)
+        {
+            return null;
+        }
+
+        var info = new SKImageInfo(codec.Info.Width, codec.Info.Height, SKImageInfo.PlatformColorType, SKAlphaType.Opaque);
+        var bitmap = new SKBitmap(info);
+        if (codec.GetPixels(info, bitmap.GetPixels()) != SKCodecResult.Success)
+        {
+            bitmap.Dispose();
+            return null;
+        }
+
+        bitmap.SetImmutable();
+        var image = SKImage.FromBitmap(bitmap);
+        bitmap.Dispose();
+        return image;
+    }
 
     public override void Dispose()
     {
         _image?.Dispose();
         _image = null;
+        if (_encoded != null)
+        {
+            DecodedPictures.Forget(this);
+            _encoded.Dispose();
+            _encoded = null;
+        }
     }
 }

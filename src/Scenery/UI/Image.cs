@@ -72,6 +72,12 @@ public sealed class Image : Graphic
 
     protected internal override void OnDraw(DrawContext context)
     {
+        // Too faint to reach a pixel (the renderer skips only a zero alpha): a tinted copy would only cost memory.
+        if (context.Color.ToSkColor().Alpha == 0)
+        {
+            return;
+        }
+
         var rect = context.Rect;
         var canvas = context.Canvas;
         if (Type == ImageType.Filled && _fillAmount < 1f)

@@ -1,0 +1,87 @@
+using SkiaSharp;
+
+namespace Scenery.Rendering;
+
+/// <summary>
+/// The decoded pixels of compressed textures, kept while they are drawn: within a byte budget, the least
+/// recently drawn given up first. A frame recorded for drawing elsewhere holds its own reference to the
+/// pixels it uses, so giving a picture up never spoils a frame in flight. Shared by every engine of the
+/// process, since it only holds what the textures could make again.
+/// </summary>
+internal static class DecodedPictures
+{
+    /// <summary>Bytes of decoded pictures kept at most: eleven photos of 1080 px, more than any sample theme shows at once.</summary>
+    public const long MaxBytes = 40L << 20;
+
+    private static readonly object Gate = new();
+    private static readonly Dictionary<Texture2D, Entry> Entries = new(ReferenceEqualityComparer.Instance);
+    private static long _bytes;
+    private static long _uses;
+
+    public static long Bytes
+    {
+        get
+        {
+            lock (Gate)
+            {
+                return _bytes;
+            }
+        }
+    }
+
+    public static SKImage? Get(Texture2D texture, SKData encoded)
+    {
+        lock (Gate)
+        {
+            if (Entries.TryGetValue(texture, out var kept))
+            {
+                kept.LastUse = ++_uses;
+                return kept.Image;
+            }
+
+            var image = Texture2D.Decode(encoded);
+            if (image == null)
+            {
+                return null;
+            }
+
+            var bytes = (long)image.Width * image.Height * 4;
+            while (Entries.Count > 0 && _bytes + bytes > MaxBytes)
+            {
+                var oldest = Entries.MinBy(e => e.Value.LastUse);
+                Remove(oldest.Key, oldest.Value);
+            }
+
+            Entries[texture] = new Entry(image, bytes) { LastUse = ++_uses };
+            _bytes += bytes;
+            return image;
+        }
+    }
+
+    public static void Forget(Texture2D texture)
+    {
+        lock (Gate)
+        {
+            if (Entries.TryGetValue(texture, out var kept))
+            {
+                Remove(texture, kept);
+            }
+        }
+    }
+
+    private static void Remove(Texture2D texture, Entry entry)
+    {
+        entry.Image.Dispose();
+        _bytes -= entry.Bytes;
+        Entries.Remove(texture);
+    }
+
+    private sealed class Entry(SKImage image, long bytes)
+    {
+        public SKImage Image { get; } = image;
+
+        public long Bytes { get; } = bytes;
+
+        public long LastUse { get; set; }
+    }
+}
