@@ -71,6 +71,19 @@ public sealed partial class DesktopApp
                 FfmpegPath = _options.Ffmpeg ?? (string.IsNullOrWhiteSpace(settings.FfmpegPath) ? null : settings.FfmpegPath),
             },
         });
+        var themes = themesDir == null ? [] : ThemeCatalog.Load(themesDir, warning => log.Warning(warning));
+        log.Info($"themes folder {themesDir ?? "(none)"}: {themes.Count} themes");
+        StartupMovie startup;
+        try
+        {
+            startup = StartupMovie.From(_options, themes, log);
+        }
+        catch (ArgumentException e)
+        {
+            Console.Error.WriteLine("glimmerly-desktop: " + e.Message);
+            return 2;
+        }
+
         var engine = session.Engine;
         _session = session;
         _movie = new MovieSync(session, _screens, log);
@@ -97,8 +110,6 @@ public sealed partial class DesktopApp
             log.Warning("no sound device: the preview plays silently");
         }
 
-        var themes = themesDir == null ? [] : ThemeCatalog.Load(themesDir, warning => log.Warning(warning));
-        log.Info($"themes folder {themesDir ?? "(none)"}: {themes.Count} themes");
         _store = new ThemeStore(themes);
         _thumbnails = new ThumbnailCache();
         _strip = new PhotoStrip(_thumbnails);
@@ -109,9 +120,12 @@ public sealed partial class DesktopApp
         var scripted = _options.Script.Any(s => s.Action is "down" or "move" or "up" or "coredown" or "coreup" or "wheel");
         var frame = 0;
         var exitCode = 0;
+        var stats = new FrameStats();
+        startup.Settled += () => stats.Restart("when the movie of the command line had loaded");
 
         while (!Raylib.WindowShouldClose())
         {
+            stats.BeginFrame();
             _thumbnails.Update();
             RunScript(frame, ui);
             var top = TopLayer();
@@ -125,6 +139,7 @@ public sealed partial class DesktopApp
 
             TakeDrops(top);
             ForwardPointer(engine, ui);
+            stats.EndStage("input");
 
             if (_session.IsExporting)
             {
@@ -143,10 +158,13 @@ public sealed partial class DesktopApp
 
             host.RunUiWork();
             speakers.Pump();
+            startup.Update(_session, _movie);
             _movie.Update();
+            stats.EndStage("core");
 
             _screens.Toasts.Now = Raylib.GetTime();
             _view.Upload();
+            stats.EndStage("upload");
             var (w, h) = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             var layout = WindowLayout.For(w, h);
             _view.Layout(layout.Preview);
@@ -155,7 +173,9 @@ public sealed partial class DesktopApp
             Raylib.BeginDrawing();
             Raylib.ClearBackground(UiKit.Backdrop);
             DrawFrame(ui, layout, w, h);
+            stats.EndStage("window");
             Raylib.EndDrawing();
+            stats.EndStage("present");
 
             if (ScreenshotDue(frame))
             {
@@ -167,6 +187,13 @@ public sealed partial class DesktopApp
             {
                 break;
             }
+        }
+
+        stats.Finish();
+        log.Info("frames: " + stats.Summary().Replace('\n', ' '));
+        if (_options.Frames != null)
+        {
+            Console.WriteLine(stats.Summary());
         }
 
         // GPU and sound resources go before the window that owns them.
