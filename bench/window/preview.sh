@@ -3,6 +3,7 @@
 # Prints the window's own figures (fps, median and slowest frame, the stages) and keeps a screenshot of
 # each run in the output folder, to look at.
 #   bench/window/preview.sh [OUT_DIR] [FRAMES] [SIZES...]     defaults: /tmp/glimmerly-preview 600 1000x700 1920x1200
+# GLIMMERLY_DESKTOP=path/to/glimmerly-desktop.dll runs another build (a copy of an earlier one, to compare).
 set -euo pipefail
 cd "$(dirname "$0")/../.."
 out=${1:-/tmp/glimmerly-preview}
@@ -11,9 +12,12 @@ shift $(( $# > 2 ? 2 : $# ))
 sizes=("$@")
 [ ${#sizes[@]} -gt 0 ] || sizes=(1000x700 1920x1200)
 mkdir -p "$out"
-dotnet build src/Desktop -c Release -v quiet -nologo >/dev/null
 [ -d themes/golden-hour ] || scripts/build-themes.sh Release >/dev/null
-desktop=src/Desktop/bin/Release/net10.0/glimmerly-desktop.dll
+desktop=${GLIMMERLY_DESKTOP:-}
+if [ -z "$desktop" ]; then
+  dotnet build src/Desktop -c Release -v quiet -nologo >/dev/null
+  desktop=src/Desktop/bin/Release/net10.0/glimmerly-desktop.dll
+fi
 export XDG_CONFIG_HOME="$out/config"
 while IFS= read -r theme; do
   for size in "${sizes[@]}"; do
