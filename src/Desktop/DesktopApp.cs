@@ -5,6 +5,7 @@ using GlimmerlyTunes;
 using Raylib_cs;
 using Scenery.Audio;
 using Scenery.Diagnostics;
+using Scenery.Rendering;
 using Scenery.Runtime;
 using Scenery.Storage;
 using Scenery.UI;
@@ -68,6 +69,7 @@ public sealed partial class DesktopApp
             {
                 DefaultTrackPath = DefaultTrack.Install(log, themesDir),
                 ParallelFrames = false,
+                PreviewAsPictures = true,
                 FfmpegPath = _options.Ffmpeg ?? (string.IsNullOrWhiteSpace(settings.FfmpegPath) ? null : settings.FfmpegPath),
             },
         });
@@ -165,6 +167,10 @@ public sealed partial class DesktopApp
             _screens.Toasts.Now = Raylib.GetTime();
             _view.Upload();
             stats.EndStage("upload");
+            if (_view.LastRasterSeconds is { } raster)
+            {
+                stats.AddSample("raster (worker)", raster);
+            }
             var (w, h) = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             var layout = WindowLayout.For(w, h);
             _view.Layout(layout.Preview);
@@ -190,6 +196,7 @@ public sealed partial class DesktopApp
         }
 
         stats.Finish();
+        stats.Note($"{ScreenSurface.For(engine).DroppedShownFrames} pictures of the screen dropped while the workers were busy");
         log.Info("frames: " + stats.Summary().Replace('\n', ' '));
         if (_options.Frames != null)
         {

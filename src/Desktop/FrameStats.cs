@@ -19,6 +19,7 @@ public sealed class FrameStats
     private readonly List<double> _frames = [];
     private readonly Dictionary<string, List<double>> _stages = [];
     private readonly List<string> _stageOrder = [];
+    private readonly List<string> _notes = [];
     private double? _frameStart;
     private double _stageStart;
     private double _countedSince;
@@ -63,18 +64,23 @@ public sealed class FrameStats
         var now = _now();
         if (Counting)
         {
-            if (!_stages.TryGetValue(name, out var times))
-            {
-                times = [];
-                _stages[name] = times;
-                _stageOrder.Add(name);
-            }
-
-            times.Add(now - _stageStart);
+            Times(name).Add(now - _stageStart);
         }
 
         _stageStart = now;
     }
+
+    /// <summary>A figure measured elsewhere (on a worker thread) for this frame, reported as a stage.</summary>
+    public void AddSample(string name, double seconds)
+    {
+        if (Counting)
+        {
+            Times(name).Add(seconds);
+        }
+    }
+
+    /// <summary>A line added to the summary.</summary>
+    public void Note(string text) => _notes.Add(text);
 
     /// <summary>
     /// Starts the figures afresh with the next frame (the movie of the command line has begun to play), so
@@ -130,7 +136,24 @@ public sealed class FrameStats
             text.Length--;
         }
 
+        foreach (var note in _notes)
+        {
+            text.Append('\n').Append(note);
+        }
+
         return text.ToString();
+    }
+
+    private List<double> Times(string name)
+    {
+        if (!_stages.TryGetValue(name, out var times))
+        {
+            times = [];
+            _stages[name] = times;
+            _stageOrder.Add(name);
+        }
+
+        return times;
     }
 
     /// <summary>Closes the frame that is open, if it is timed; returns the time now.</summary>

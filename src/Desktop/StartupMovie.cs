@@ -7,7 +7,7 @@ namespace Glimmerly.Desktop;
 
 /// <summary>
 /// The movie named on the command line (photos, a theme, a track), handed to the editor as the user would
-/// put it together: the photos and the theme once the core has started, the music once the theme plays its
+/// put it together: the photos and the theme once the editor's preview is ready, the music once the theme plays its
 /// own song (a theme that loads resets the music), the whole track as the window that plays.
 /// </summary>
 public sealed class StartupMovie
@@ -53,7 +53,7 @@ public sealed class StartupMovie
     /// <summary>Once a frame: sends what is due. The sync reports back through its toasts and panels.</summary>
     public void Update(MovieSession session, MovieSync movie)
     {
-        if (_done || !session.IsStarted)
+        if (_done || !session.IsEditorReady)
         {
             return;
         }
