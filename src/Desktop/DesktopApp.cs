@@ -91,7 +91,9 @@ public sealed partial class DesktopApp
         _movie = new MovieSync(session, _screens, log);
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        // No multisampling: where the window's drawing runs on the CPU (software GL: virtual machines, remote
+        // desktops, Xvfb) 4x samples doubled the time of every frame, for edges that look the same.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         var (width, height) = (Math.Max(_options.Size.Width, WindowLayout.MinWidth), Math.Max(_options.Size.Height, WindowLayout.MinHeight));
         Raylib.InitWindow(width, height, "Glimmerly Tunes");
         if (!Raylib.IsWindowReady())
