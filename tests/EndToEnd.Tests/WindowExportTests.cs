@@ -28,10 +28,12 @@ public sealed class WindowExportTests : IDisposable
         var backLater = _window.Shot("back-later");
 
         var (code, output, log) = _window.Run(
-            [.. _window.WithTestMovie(), "--frames", "780",
+            [.. _window.WithTestMovie(), "--frames", "830",
+
+            // The replay's first frame comes from a new decoder: the paused picture is looked at once it is there.
             "--script", $"{PickMovie}; 60 shot {early}; 110 shot {later}; 130 tapcore {CoreSave}; 140 click Keep it; " +
-                "600 click Replay; 603 click Pause; " + $"610 shot {paused}; 640 shot {stillPaused}; 650 tap 380 722; 680 shot {sought}; " +
-                $"700 click Copy path; 720 click Back to the editor; 745 shot {back}; 765 shot {backLater}"]);
+                "600 click Replay; 603 click Pause; " + $"660 shot {paused}; 690 shot {stillPaused}; 700 tap 380 722; 730 shot {sought}; " +
+                $"750 click Copy path; 770 click Back to the editor; 795 shot {back}; 815 shot {backLater}"]);
 
         Assert.True(code == 0, output);
         Assert.Contains("host call GoToVideoPlayer", log);

@@ -19,19 +19,21 @@ public sealed partial class WindowPreviewTests : IDisposable
     [InlineData("1920x1200")]
     public void The_movie_of_the_command_line_plays_in_the_preview_in_place_and_the_frames_are_timed(string size)
     {
-        var options = _window.WithTestMovie(photos: 2);
+        // Eight photos make a movie long enough to be still playing when the window is looked at.
+        var options = _window.WithTestMovie(photos: 8);
         var song = Path.Combine(_window.Dir, "tone.wav");
         TestTheme.WriteTone(song, 12, 330);
         var shot = _window.Shot("preview-" + size);
 
         var (code, output, log) = _window.RunSized(
             size,
-            [.. options, "--photos", Path.Combine(_window.PhotoFolder, "photo00.png"), Path.Combine(_window.PhotoFolder, "photo01.png"),
+            [.. options, "--photos", Path.Combine(_window.PhotoFolder, "photo00.png"), _window.PhotoFolder,
             "--theme", "test slides", "--music", song, "--frames", "100", "--screenshot", shot]);
 
         Assert.True(code == 0, output);
         Assert.Contains("theme: Test Slides", log);
-        Assert.Equal(["photo00.png, photo01.png"], Lines(log, "photos: "));
+        Assert.Equal(["photo00.png, photo01.png, photo02.png, photo03.png, photo04.png, photo05.png, photo06.png, photo07.png"], Lines(log, "photos: "));
+        Assert.Contains("toast: 1 photo was in the movie already.", log);
         Assert.Contains("music: tone.wav, 0:00 to 0:12", log);
         var timing = TimingLine().Match(output);
         Assert.True(timing.Success, "no timing line: " + output);
@@ -45,10 +47,11 @@ public sealed partial class WindowPreviewTests : IDisposable
         var (x, y, w, h) = (preview[0], preview[1], preview[2], preview[3]);
         SKPointI At(float sx, float sy) => new((int)(x + (sx / 720 * w)), (int)(y + (sy / 1280 * h)));
         using var bitmap = SKBitmap.Decode(shot);
-        var inside = At(360, 600);
+        var inside = At(250, 500);
         var outside = At(100, 600);
         var colour = bitmap.GetPixel(inside.X, inside.Y);
-        SKColor[] themeColours = [new(60, 120, 200), new(100, 120, 170), new(0x20, 0x30, 0x50)];
+        var themeColours = Enumerable.Range(0, 8).Select(i => new SKColor((byte)(60 + (i * 40 % 190)), 120, (byte)(200 - (i * 30 % 150))))
+            .Append(new SKColor(0x20, 0x30, 0x50)).ToList();
         Assert.True(themeColours.Any(c => Near(colour, c, 40)), $"the preview shows {colour}, not the theme");
         Assert.True(Near(bitmap.GetPixel(outside.X, outside.Y), EditorBackground, 30), $"beside the frame: {bitmap.GetPixel(outside.X, outside.Y)}");
     }

@@ -63,10 +63,9 @@ internal sealed class FrameRenderer
     /// <summary>With nothing left to render no frame runs, so the screen must not keep showing the last one.</summary>
     private void ClearScreenWhenIdle()
     {
-        if (_cameras.Count == 0 && _canvases.Count == 0 && ScreenSurface.For(_engine).Texture is { IsDisposed: false } screen)
+        if (_cameras.Count == 0 && _canvases.Count == 0)
         {
-            screen.Canvas.Clear(SKColors.Black);
-            screen.MarkChanged();
+            ScreenSurface.For(_engine).Blank();
         }
     }
 

@@ -83,6 +83,23 @@ public sealed class ScreenSurface
         return _recorder.BeginRecording(new SKRect(0, 0, screen.Width, screen.Height));
     }
 
+    /// <summary>Shows black: nothing is left to draw, and the last frame must not stay on the screen.</summary>
+    internal void Blank()
+    {
+        if (_texture is { IsDisposed: false } screen)
+        {
+            screen.Canvas.Clear(SKColors.Black);
+            screen.MarkChanged();
+        }
+
+        if (_shownSize is { } shown && _shown != null && !_recording)
+        {
+            using var recorder = new SKPictureRecorder();
+            recorder.BeginRecording(new SKRect(0, 0, _engine.Screen.Width, _engine.Screen.Height)).Clear(SKColors.Black);
+            _shown.Submit(recorder.EndRecording(), FrameRendered, _engine.Screen.Width, _engine.Screen.Height, shown.Width, shown.Height);
+        }
+    }
+
     internal void EndFrame(long frame)
     {
         var screen = Ensure();

@@ -41,7 +41,8 @@ internal sealed class ShownScreen : IDisposable
     private readonly ThreadLocal<WorkerSurface?> _surfaces = new(trackAllValues: true);
     private int _inFlight;
     private ShownFrame? _newest;
-    private long _newestFrame = -1;
+    private long _newestSequence = -1;
+    private long _submitted;
     private bool _disposed;
 
     public ShownScreen(int? workers = null) =>
@@ -56,6 +57,7 @@ internal sealed class ShownScreen : IDisposable
     /// </summary>
     public void Submit(SKPicture picture, long frame, int screenWidth, int screenHeight, int shownWidth, int shownHeight)
     {
+        long sequence;
         lock (_gate)
         {
             if (_disposed || _inFlight >= _maxInFlight)
@@ -66,11 +68,12 @@ internal sealed class ShownScreen : IDisposable
             }
 
             _inFlight++;
+            sequence = _submitted++;
         }
 
         ThreadPool.UnsafeQueueUserWorkItem(
-            static state => state.Self.Rasterise(state.Picture, state.Frame, state.Scale, state.Width, state.Height),
-            (Self: this, Picture: picture, Frame: frame, Scale: SKMatrix.CreateScale(shownWidth / (float)screenWidth, shownHeight / (float)screenHeight), Width: shownWidth, Height: shownHeight),
+            static state => state.Self.Rasterise(state.Picture, state.Frame, state.Sequence, state.Scale, state.Width, state.Height),
+            (Self: this, Picture: picture, Frame: frame, Sequence: sequence, Scale: SKMatrix.CreateScale(shownWidth / (float)screenWidth, shownHeight / (float)screenHeight), Width: shownWidth, Height: shownHeight),
             preferLocal: false);
     }
 
@@ -114,7 +117,7 @@ internal sealed class ShownScreen : IDisposable
         _surfaces.Dispose();
     }
 
-    private void Rasterise(SKPicture picture, long frameNumber, SKMatrix scale, int width, int height)
+    private void Rasterise(SKPicture picture, long frameNumber, long sequence, SKMatrix scale, int width, int height)
     {
         var clock = Stopwatch.StartNew();
         ShownFrame? frame = null;
@@ -158,7 +161,7 @@ internal sealed class ShownScreen : IDisposable
                 frame.RasterSeconds = clock.Elapsed.TotalSeconds;
             }
 
-            Publish(frame);
+            Publish(frame, sequence);
         }
         catch (Exception)
         {
@@ -193,11 +196,12 @@ internal sealed class ShownScreen : IDisposable
         return new ShownFrame(width, height);
     }
 
-    private void Publish(ShownFrame frame)
+    /// <summary>Keeps the frame if it was submitted after the newest kept so far; an older one is dropped.</summary>
+    private void Publish(ShownFrame frame, long sequence)
     {
         lock (_gate)
         {
-            if (frame.Frame <= _newestFrame || _disposed)
+            if (sequence <= _newestSequence || _disposed)
             {
                 if (_spare.Count < 4)
                 {
@@ -213,7 +217,7 @@ internal sealed class ShownScreen : IDisposable
             }
 
             _newest = frame;
-            _newestFrame = frame.Frame;
+            _newestSequence = sequence;
         }
     }
 }
