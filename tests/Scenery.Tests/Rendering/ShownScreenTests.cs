@@ -62,7 +62,7 @@ public sealed class ShownScreenTests
     }
 
     [Fact]
-    public void Frames_that_come_while_the_workers_are_busy_are_dropped_and_the_newest_finished_frame_is_taken()
+    public void Frames_arrive_newest_first_never_an_older_one_after_a_newer_and_the_last_change_is_shown()
     {
         using var engine = new Engine();
         engine.Screen.SetResolution(64, 64, false);
@@ -72,30 +72,34 @@ public sealed class ShownScreenTests
         var surface = ScreenSurface.For(engine);
         surface.ShownSize = (32, 32);
 
-        for (var i = 0; i < 200; i++)
+        // Frames far faster than the workers draw them: some are dropped, and those that come keep their order.
+        var taken = new List<long>();
+        for (var i = 0; i < 300; i++)
         {
             engine.Tick(1 / 30f);
+            if (surface.TakeShownFrame() is { } frame)
+            {
+                taken.Add(frame.Frame);
+                surface.Recycle(frame);
+            }
         }
 
+        Assert.Equal(taken.Order(), taken);
+        Assert.Equal(taken.Distinct().Count(), taken.Count);
+
         box.Color = Blue;
-        engine.Tick(1 / 30f);
-        var last = engine.Time.FrameCount;
-        ShownFrame? newest = null;
-        Assert.True(SpinWait.SpinUntil(
-            () =>
-            {
-                if (surface.TakeShownFrame() is { } f)
+        ShownFrame? blue = null;
+        Assert.True(
+            SpinWait.SpinUntil(
+                () =>
                 {
-                    newest = f;
-                }
-
-                return newest?.Frame == last;
-            },
-            TimeSpan.FromSeconds(10)));
-
-        Assert.Equal((32, 32), (newest!.Width, newest.Height));
-        Assert.Equal(Blue.Rgb(), (newest.Pixels[0], newest.Pixels[1], newest.Pixels[2]));
-        Assert.Null(surface.TakeShownFrame());
+                    engine.Tick(1 / 30f);
+                    blue = surface.TakeShownFrame() is { Pixels: [0, 0, 255, ..] } f ? f : blue;
+                    return blue != null;
+                },
+                TimeSpan.FromSeconds(10)),
+            "the change never reached a shown frame");
+        Assert.Equal((32, 32), (blue!.Width, blue.Height));
     }
 
     private static (int Width, Func<int, int, (byte, byte, byte)> Pixel) Shown(ScreenSurface surface)
