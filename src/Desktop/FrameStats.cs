@@ -20,6 +20,9 @@ public sealed class FrameStats
     private readonly Dictionary<string, List<double>> _stages = [];
     private readonly List<string> _stageOrder = [];
     private readonly List<string> _notes = [];
+    private readonly List<(string Stage, double Seconds)> _thisFrame = [];
+    private List<(string Stage, double Seconds)> _slowestFrame = [];
+    private double _slowestSeconds;
     private double? _frameStart;
     private double _stageStart;
     private double _countedSince;
@@ -65,6 +68,7 @@ public sealed class FrameStats
         if (Counting)
         {
             Times(name).Add(now - _stageStart);
+            _thisFrame.Add((name, now - _stageStart));
         }
 
         _stageStart = now;
@@ -76,6 +80,7 @@ public sealed class FrameStats
         if (Counting)
         {
             Times(name).Add(seconds);
+            _thisFrame.Add((name, seconds));
         }
     }
 
@@ -89,6 +94,8 @@ public sealed class FrameStats
     public void Restart(string reason)
     {
         _frames.Clear();
+        _slowestFrame = [];
+        _slowestSeconds = 0;
         foreach (var times in _stages.Values)
         {
             times.Clear();
@@ -136,6 +143,17 @@ public sealed class FrameStats
             text.Length--;
         }
 
+        if (_slowestFrame.Count > 0)
+        {
+            text.Append("\nthe slowest frame:");
+            foreach (var (stage, seconds) in _slowestFrame)
+            {
+                text.Append(c, $" {stage} {seconds * 1000:0.0} ms;");
+            }
+
+            text.Length--;
+        }
+
         foreach (var note in _notes)
         {
             text.Append('\n').Append(note);
@@ -162,9 +180,16 @@ public sealed class FrameStats
         var now = _now();
         if (_frameStart is { } start && Counting && !_closed)
         {
+            if (now - start > _slowestSeconds)
+            {
+                _slowestSeconds = now - start;
+                _slowestFrame = [.. _thisFrame];
+            }
+
             _frames.Add(now - start);
         }
 
+        _thisFrame.Clear();
         _closed = false;
         return now;
     }
