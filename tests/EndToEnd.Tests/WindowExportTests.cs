@@ -69,11 +69,12 @@ public sealed class WindowExportTests : IDisposable
         var exporting = _window.Shot("exporting");
         var photos = TestTheme.Photos(_window.PhotoFolder, 2);
         var drops = string.Join("; ", photos.Select(p => $"10 drop {p}"));
-        var cancels = string.Join("; ", Enumerable.Range(0, 8).Select(i => $"{100 + (i * 5)} click Cancel export"));
+        var cancels = string.Join("; ", Enumerable.Range(0, 8).Select(i => $"{250 + (i * 5)} click Cancel export"));
 
+        // The window runs at up to 60 frames a second: the save waits three seconds for the theme to open.
         var (code, output, log) = _window.Run(
-            "--themes", Path.Combine(Repo.Root, "themes"), "--frames", "260",
-            "--script", $"{drops}; 20 click Choose theme; 24 click Golden Hour; 60 tapcore {CoreSave}; 70 click Keep it; 98 shot {exporting}; {cancels}");
+            "--themes", Path.Combine(Repo.Root, "themes"), "--frames", "410",
+            "--script", $"{drops}; 20 click Choose theme; 24 click Golden Hour; 210 tapcore {CoreSave}; 220 click Keep it; 248 shot {exporting}; {cancels}");
 
         Assert.True(code == 0, output);
         Assert.Contains("export cancelled by the user", log);
