@@ -23,6 +23,7 @@ public sealed class FrameStats
     private readonly List<(string Stage, double Seconds)> _thisFrame = [];
     private List<(string Stage, double Seconds)> _slowestFrame = [];
     private double _slowestSeconds;
+    private (int Young, int Middle, int Full) _collections;
     private double? _frameStart;
     private double _stageStart;
     private double _countedSince;
@@ -54,6 +55,7 @@ public sealed class FrameStats
         if (FramesDrawn == _countedFrom)
         {
             _countedSince = now;
+            _collections = Collections();
         }
 
         FramesDrawn++;
@@ -154,6 +156,9 @@ public sealed class FrameStats
             text.Length--;
         }
 
+        // The core asks for full collections when it loads photos and themes: they show up here as slow frames.
+        var (young, middle, full) = Collections();
+        text.Append(c, $"\ngarbage collections while timed: {young - _collections.Young} / {middle - _collections.Middle} / {full - _collections.Full} (generations 0 / 1 / 2)");
         foreach (var note in _notes)
         {
             text.Append('\n').Append(note);
@@ -161,6 +166,8 @@ public sealed class FrameStats
 
         return text.ToString();
     }
+
+    private static (int, int, int) Collections() => (GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2));
 
     private List<double> Times(string name)
     {
