@@ -25,7 +25,7 @@ while IFS= read -r theme; do
     result=$(xvfb-run -a -s "-screen 0 ${size}x24" dotnet "$desktop" --size "$size" \
       --videos "$out/videos" --pictures "$out/pictures" --themes themes \
       --photos demo/photos --theme "$theme" --frames "$frames" --screenshot "$out/$slug.png" 2>/dev/null \
-      | grep -A3 '^drew' || true)
+      | grep -A4 '^drew' || true)
     printf '%-18s %-10s %s\n' "$theme" "$size" "$(echo "$result" | tr '\n' ' ')"
   done
 done < <(ls themes/*/descriptor.json | xargs -n1 dirname | xargs -n1 basename | while read -r d; do
