@@ -185,9 +185,17 @@ public sealed partial class DesktopApp
             Raylib.EndDrawing();
             stats.EndStage("present");
 
+            // Saving a screenshot takes longer than a frame: that frame is left out of the figures.
+            var shooting = _pendingShot != null;
             if (ScreenshotDue(frame))
             {
+                shooting = true;
                 exitCode = SaveScreenshot(_options.Screenshot!) ? 0 : 1;
+            }
+
+            if (shooting)
+            {
+                stats.LeaveOut();
             }
 
             frame++;

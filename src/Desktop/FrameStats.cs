@@ -30,6 +30,9 @@ public sealed class FrameStats
     private int _countedFrom = WarmUpFrames;
     private string? _since;
     private bool _closed;
+    private bool _leftOut;
+    private int _leftOutCount;
+    private double _leftOutSeconds;
 
     public FrameStats(Func<double>? clock = null)
     {
@@ -98,6 +101,8 @@ public sealed class FrameStats
         _frames.Clear();
         _slowestFrame = [];
         _slowestSeconds = 0;
+        _leftOutSeconds = 0;
+        _leftOutCount = 0;
         foreach (var times in _stages.Values)
         {
             times.Clear();
@@ -105,6 +110,13 @@ public sealed class FrameStats
 
         _countedFrom = FramesDrawn;
         _since = reason;
+    }
+
+    /// <summary>Leaves the frame under way out of the figures (it did work no user frame does, such as a screenshot).</summary>
+    public void LeaveOut()
+    {
+        _leftOut = true;
+        _leftOutCount++;
     }
 
     /// <summary>Ends the last frame, when the window closes.</summary>
@@ -126,8 +138,13 @@ public sealed class FrameStats
             return string.Create(c, $"drew {FramesDrawn} frames: too few to time (from frame {_countedFrom})");
         }
 
-        var elapsed = _frameStart!.Value - _countedSince;
+        var elapsed = _frameStart!.Value - _countedSince - _leftOutSeconds;
         var from = _since == null ? $"after the first {_countedFrom}" : $"from frame {_countedFrom}, {_since}";
+        if (_leftOutCount > 0)
+        {
+            from += $"; {_leftOutCount} with a screenshot left out";
+        }
+
         var text = new StringBuilder();
         text.Append(c, $"drew {FramesDrawn} frames, timed {_frames.Count} ({from}) in {elapsed:0.00} s: {_frames.Count / elapsed:0.0} fps, median {Median(_frames) * 1000:0.0} ms, slowest {_frames.Max() * 1000:0.0} ms");
         if (_stageOrder.Count > 0)
@@ -185,7 +202,12 @@ public sealed class FrameStats
     private double Close()
     {
         var now = _now();
-        if (_frameStart is { } start && Counting && !_closed)
+        if (_frameStart is { } left && Counting && !_closed && _leftOut)
+        {
+            _leftOutSeconds += now - left;
+        }
+
+        if (_frameStart is { } start && Counting && !_closed && !_leftOut)
         {
             if (now - start > _slowestSeconds)
             {
@@ -198,6 +220,7 @@ public sealed class FrameStats
 
         _thisFrame.Clear();
         _closed = false;
+        _leftOut = false;
         return now;
     }
 
