@@ -5,15 +5,17 @@ using Scenery.Runtime;
 namespace Glimmerly.Desktop;
 
 /// <summary>
-/// Shows the core's screen in the window: after each frame the screen surface's pixels go into a texture
-/// that is drawn, scaled to fit, in the phone-shaped area in the middle of the window.
+/// Shows the core's screen in the window, in the phone-shaped area in the middle. The screen is drawn at the
+/// size it is shown: the engine records each frame and draws it on worker threads at the area's pixel size,
+/// and the newest finished frame goes into a texture drawn one to one, so that nothing is drawn at the
+/// screen's full size and scaled down again, and a slow frame never holds up the window.
 /// </summary>
 public sealed class CoreView : IDisposable
 {
     private readonly Engine _engine;
     private Raylib_cs.Texture2D _texture;
-    private byte[] _pixels = [];
-    private long _uploadedFrame = -1;
+    /// <summary>How long the frame uploaded last took to draw on its worker, in seconds; none when none came this frame.</summary>
+    public double? LastRasterSeconds { get; private set; }
 
     public CoreView(Engine engine) => _engine = engine;
 
@@ -29,9 +31,15 @@ public sealed class CoreView : IDisposable
     {
         var screen = _engine.Screen;
         var scale = Math.Min((space.Height - 20) / screen.Height, (space.Width - 20) / screen.Width);
-        var w = screen.Width * scale;
-        var h = screen.Height * scale;
-        Area = new Rectangle(space.X + ((space.Width - w) / 2), space.Y + ((space.Height - h) / 2), w, h);
+
+        // Whole pixels, so that the frame drawn at this size lands on the window's pixels one to one.
+        var w = MathF.Round(screen.Width * scale);
+        var h = MathF.Round(screen.Height * scale);
+        Area = new Rectangle(MathF.Round(space.X + ((space.Width - w) / 2)), MathF.Round(space.Y + ((space.Height - h) / 2)), w, h);
+        if (w >= 1 && h >= 1)
+        {
+            ScreenSurface.For(_engine).ShownSize = ((int)w, (int)h);
+        }
     }
 
     /// <summary>Maps a point of the core's screen to the window, for automation that taps the core's own controls.</summary>
@@ -43,40 +51,48 @@ public sealed class CoreView : IDisposable
             Area.Y + (screenPoint.Y / screen.Height * Area.Height));
     }
 
-    /// <summary>Copies the latest rendered frame of the core into the window's texture.</summary>
+    /// <summary>Copies the newest frame of the core drawn at the shown size into the window's texture.</summary>
     public void Upload()
     {
         var surface = ScreenSurface.For(_engine);
-        var target = surface.Texture;
-        if (target == null || target.IsDisposed || surface.FrameRendered == _uploadedFrame)
+        LastRasterSeconds = null;
+        if (surface.TakeShownFrame() is { } shown)
         {
-            return;
+            UploadShown(shown);
+            surface.Recycle(shown);
         }
+    }
 
-        if (_texture.Id == 0 || _texture.Width != target.Width || _texture.Height != target.Height)
-        {
-            if (_texture.Id != 0)
-            {
-                Raylib.UnloadTexture(_texture);
-            }
-
-            var blank = Raylib.GenImageColor(target.Width, target.Height, Color.Black);
-            _texture = Raylib.LoadTextureFromImage(blank);
-            Raylib.UnloadImage(blank);
-            Raylib.SetTextureFilter(_texture, TextureFilter.Bilinear);
-            _pixels = new byte[target.Width * target.Height * 4];
-        }
-
-        target.ReadPixels(_pixels);
+    private void UploadShown(ShownFrame frame)
+    {
+        EnsureTexture(frame.Width, frame.Height);
         unsafe
         {
-            fixed (byte* p = _pixels)
+            fixed (byte* p = frame.Pixels)
             {
                 Raylib.UpdateTexture(_texture, p);
             }
         }
 
-        _uploadedFrame = surface.FrameRendered;
+        LastRasterSeconds = frame.RasterSeconds;
+    }
+
+    private void EnsureTexture(int width, int height)
+    {
+        if (_texture.Id != 0 && _texture.Width == width && _texture.Height == height)
+        {
+            return;
+        }
+
+        if (_texture.Id != 0)
+        {
+            Raylib.UnloadTexture(_texture);
+        }
+
+        var blank = Raylib.GenImageColor(width, height, Color.Black);
+        _texture = Raylib.LoadTextureFromImage(blank);
+        Raylib.UnloadImage(blank);
+        Raylib.SetTextureFilter(_texture, TextureFilter.Bilinear);
     }
 
     public void Draw()

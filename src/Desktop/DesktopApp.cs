@@ -5,6 +5,7 @@ using GlimmerlyTunes;
 using Raylib_cs;
 using Scenery.Audio;
 using Scenery.Diagnostics;
+using Scenery.Rendering;
 using Scenery.Runtime;
 using Scenery.Storage;
 using Scenery.UI;
@@ -73,9 +74,23 @@ public sealed partial class DesktopApp
                 DefaultTrackPath = DefaultTrack.Install(log, themesDir),
                 BuiltInThemesPath = BuiltInThemeList.PackageIn(themesDir),
                 ParallelFrames = false,
+                PreviewAsPictures = true,
                 FfmpegPath = _options.Ffmpeg ?? (string.IsNullOrWhiteSpace(settings.FfmpegPath) ? null : settings.FfmpegPath),
             },
         });
+        var themes = themesDir == null ? [] : ThemeCatalog.Load(themesDir, warning => log.Warning(warning));
+        log.Info($"themes folder {themesDir ?? "(none)"}: {themes.Count} themes");
+        StartupMovie startup;
+        try
+        {
+            startup = StartupMovie.From(_options, themes, log);
+        }
+        catch (ArgumentException e)
+        {
+            Console.Error.WriteLine("glimmerly-desktop: " + e.Message);
+            return 2;
+        }
+
         var engine = session.Engine;
         _session = session;
         _movie = new MovieSync(session, _screens, log);
@@ -86,7 +101,9 @@ public sealed partial class DesktopApp
         };
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        // No multisampling: where the window's drawing runs on the CPU (software GL: virtual machines, remote
+        // desktops, Xvfb) 4x samples doubled the time of every frame, for edges that look the same.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         var (width, height) = (Math.Max(_options.Size.Width, WindowLayout.MinWidth), Math.Max(_options.Size.Height, WindowLayout.MinHeight));
         Raylib.InitWindow(width, height, "Glimmerly Tunes");
         if (!Raylib.IsWindowReady())
@@ -107,8 +124,6 @@ public sealed partial class DesktopApp
             log.Warning("no sound device: the preview plays silently");
         }
 
-        var themes = themesDir == null ? [] : ThemeCatalog.Load(themesDir, warning => log.Warning(warning));
-        log.Info($"themes folder {themesDir ?? "(none)"}: {themes.Count} themes");
         _builtIn = BuiltInThemeList.Load(themesDir, warning => log.Warning(warning));
         _store = new ThemeStore(themes, _builtIn.Themes);
         _thumbnails = new ThumbnailCache();
@@ -121,9 +136,12 @@ public sealed partial class DesktopApp
         var scripted = _options.Script.Any(s => s.Action is "down" or "move" or "up" or "coredown" or "coreup" or "wheel");
         var frame = 0;
         var exitCode = 0;
+        var stats = new FrameStats();
+        startup.Settled += () => stats.Restart("when the movie of the command line had loaded");
 
         while (!Raylib.WindowShouldClose())
         {
+            stats.BeginFrame();
             _thumbnails.Update();
             RunScript(frame, ui);
             var top = TopLayer();
@@ -138,6 +156,7 @@ public sealed partial class DesktopApp
             TakeDrops(top);
             ForwardPointer(engine, ui);
             ForwardKeyboard(engine, top);
+            stats.EndStage("input");
 
             if (_session.IsExporting)
             {
@@ -156,10 +175,17 @@ public sealed partial class DesktopApp
 
             host.RunUiWork();
             speakers.Pump();
+            startup.Update(_session, _movie);
             _movie.Update();
+            stats.EndStage("core");
 
             _screens.Toasts.Now = Raylib.GetTime();
             _view.Upload();
+            stats.EndStage("upload");
+            if (_view.LastRasterSeconds is { } raster)
+            {
+                stats.AddSample("raster (worker)", raster);
+            }
             var (w, h) = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             var layout = WindowLayout.For(w, h);
             _view.Layout(layout.Preview);
@@ -168,11 +194,21 @@ public sealed partial class DesktopApp
             Raylib.BeginDrawing();
             Raylib.ClearBackground(UiKit.Backdrop);
             DrawFrame(ui, layout, w, h);
+            stats.EndStage("window");
             Raylib.EndDrawing();
+            stats.EndStage("present");
 
+            // Saving a screenshot takes longer than a frame: that frame is left out of the figures.
+            var shooting = _pendingShot != null;
             if (ScreenshotDue(frame))
             {
+                shooting = true;
                 exitCode = SaveScreenshot(_options.Screenshot!) ? 0 : 1;
+            }
+
+            if (shooting)
+            {
+                stats.LeaveOut();
             }
 
             frame++;
@@ -180,6 +216,14 @@ public sealed partial class DesktopApp
             {
                 break;
             }
+        }
+
+        stats.Finish();
+        stats.Note($"{ScreenSurface.For(engine).DroppedShownFrames} pictures of the screen dropped while the workers were busy");
+        log.Info("frames: " + stats.Summary().Replace('\n', ' '));
+        if (_options.Frames != null)
+        {
+            Console.WriteLine(stats.Summary());
         }
 
         // GPU and sound resources go before the window that owns them.

@@ -18,7 +18,10 @@ public sealed class DesktopOptions
           --music-folder DIR    where the music picker opens (default ~/Music)
           --ffmpeg FILE         the ffmpeg program (default: GLIMMERLY_FFMPEG, else ffmpeg on PATH)
           --size WxH            the window's size at start (default 1280x900, at least 1000x700)
-          --frames N            run N frames, then exit (for automation)
+          --photos FILE...      open with these photos (files or folders) in the movie
+          --theme NAME          open with this installed theme (its name or id)
+          --music FILE          open with this track as the movie's music, all of it
+          --frames N            run N frames, then exit, printing how fast they were drawn
           --screenshot FILE     with --frames: save the window as PNG before exiting
           --script STEPS        automation steps "FRAME ACTION [ARG]; ...": ACTION is
                                   key escape          the Escape key
@@ -57,6 +60,16 @@ public sealed class DesktopOptions
     public (int Width, int Height) Size { get; private set; } = (1280, 900);
 
     public string? Screenshot { get; private set; }
+
+    /// <summary>The photos the window opens with; empty for none.</summary>
+    public List<string> Photos { get; } = [];
+
+    public string? Theme { get; private set; }
+
+    public string? Music { get; private set; }
+
+    /// <summary>A movie was named on the command line (photos, a theme or music).</summary>
+    public bool HasStartupMovie => Photos.Count > 0 || Theme != null || Music != null;
 
     public List<AutomationStep> Script { get; } = [];
 
@@ -124,6 +137,31 @@ public sealed class DesktopOptions
                 case "--screenshot":
                     o.Screenshot = Value();
                     break;
+                case "--photos":
+                    // Every argument up to the next option is a photo, as a file manager passes them.
+                    var first = o.Photos.Count;
+                    while (i + 1 < args.Length && !args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                    {
+                        o.Photos.Add(Existing(args[++i], "photo"));
+                    }
+
+                    if (o.Photos.Count == first)
+                    {
+                        throw new ArgumentException("--photos needs at least one photo file or folder");
+                    }
+
+                    break;
+                case "--theme":
+                    o.Theme = Value();
+                    break;
+                case "--music":
+                    o.Music = Existing(Value(), "music file");
+                    if (Directory.Exists(o.Music))
+                    {
+                        throw new ArgumentException($"--music needs a file, and {o.Music} is a folder");
+                    }
+
+                    break;
                 case "--script":
                     o.Script.AddRange(AutomationStep.ParseScript(Value()));
                     break;
@@ -139,6 +177,9 @@ public sealed class DesktopOptions
 
         return o;
     }
+
+    private static string Existing(string path, string what) =>
+        File.Exists(path) || Directory.Exists(path) ? path : throw new ArgumentException($"the {what} {path} does not exist");
 
     private static (int Width, int Height) ParseSize(string text)
     {

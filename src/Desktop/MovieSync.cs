@@ -424,7 +424,8 @@ public sealed class MovieSync
         _session.SetPhotos(paths);
     }
 
-    private void Tell(string text)
+    /// <summary>Tells the user something in a toast, and the log.</summary>
+    public void Tell(string text)
     {
         _log.Info("toast: " + text);
         _screens.Toasts.Show(text, 6);

@@ -50,6 +50,12 @@ public sealed class MovieSession : IDisposable
     /// <summary>The core said it is ready and has been given the folders and the device.</summary>
     public bool IsStarted { get; private set; }
 
+    /// <summary>
+    /// The editor is up with its preview frames given their targets (in its first frames): a movie sent now
+    /// shows in the preview. One sent before plays where nobody sees it.
+    /// </summary>
+    public bool IsEditorReady => IsStarted && Projector.instance is { _myRenderTexture_Portrait: not null, MainCamera: not null };
+
     /// <summary>A recording is being made in the export scene.</summary>
     public bool IsRecording => Glimmerly.ReplayCam.instance is { IsRecording: true };
 

@@ -29,10 +29,12 @@ public sealed class WindowExportTests : IDisposable
         var backLater = _window.Shot("back-later");
 
         var (code, output, log) = _window.Run(
-            [.. _window.WithTestMovie(), "--frames", "780",
+            [.. _window.WithTestMovie(), "--frames", "830",
+
+            // The replay's first frame comes from a new decoder: the paused picture is looked at once it is there.
             "--script", $"{PickMovie}; 60 shot {early}; 110 shot {later}; 130 tapcore {CoreSave}; 140 click Keep it; " +
-                "600 click Replay; 603 click Pause; " + $"610 shot {paused}; 640 shot {stillPaused}; 650 tap 380 722; 680 shot {sought}; " +
-                $"700 click Copy path; 720 click Back to the editor; 745 shot {back}; 765 shot {backLater}"]);
+                "600 click Replay; 603 click Pause; " + $"660 shot {paused}; 690 shot {stillPaused}; 700 tap 380 722; 730 shot {sought}; " +
+                $"750 click Copy path; 770 click Back to the editor; 795 shot {back}; 815 shot {backLater}"]);
 
         Assert.True(code == 0, output);
         Assert.Contains("host call GoToVideoPlayer", log);
@@ -68,11 +70,12 @@ public sealed class WindowExportTests : IDisposable
         var exporting = _window.Shot("exporting");
         var photos = TestTheme.Photos(_window.PhotoFolder, 2);
         var drops = string.Join("; ", photos.Select(p => $"10 drop {p}"));
-        var cancels = string.Join("; ", Enumerable.Range(0, 8).Select(i => $"{100 + (i * 5)} click Cancel export"));
+        var cancels = string.Join("; ", Enumerable.Range(0, 8).Select(i => $"{250 + (i * 5)} click Cancel export"));
 
+        // The window runs at up to 60 frames a second: the save waits three seconds for the theme to open.
         var (code, output, log) = _window.Run(
-            "--themes", Path.Combine(Repo.Root, "themes"), "--frames", "260",
-            "--script", $"{drops}; 20 click Choose theme; 24 click Golden Hour; 60 tapcore {CoreSave}; 70 click Keep it; 98 shot {exporting}; {cancels}");
+            "--themes", Path.Combine(Repo.Root, "themes"), "--frames", "410",
+            "--script", $"{drops}; 20 click Choose theme; 24 click Golden Hour; 210 tapcore {CoreSave}; 220 click Keep it; 248 shot {exporting}; {cancels}");
 
         Assert.True(code == 0, output);
         Assert.Contains("export cancelled by the user", log);

@@ -22,6 +22,13 @@ public sealed record CoreSettings
     /// </summary>
     public bool ParallelFrames { get; init; } = true;
 
+    /// <summary>
+    /// The editor's preview targets keep what the preview camera draws as a picture, which the screen draws at
+    /// the size it is shown (a window showing the screen smaller than its pixels), instead of drawing the
+    /// movie's full frame into them every frame. Nothing reads these targets' pixels.
+    /// </summary>
+    public bool PreviewAsPictures { get; init; }
+
     /// <summary>The device has a gyroscope.</summary>
     public bool HasGyroscope { get; init; }
 

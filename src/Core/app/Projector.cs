@@ -69,8 +69,11 @@ public sealed class Projector : Component
     }
 
     // 16-bit colour with a requested depth buffer; fractional sizes truncate toward zero.
-    private static RenderTexture Target(float width, float height) =>
-        new((int)width, (int)height, depthBits: 255, format: RenderTextureFormat.RGB565);
+    private RenderTexture Target(float width, float height) =>
+        new((int)width, (int)height, depthBits: 255, format: RenderTextureFormat.RGB565)
+        {
+            RecordsPictures = CoreSettings.Of(Engine).PreviewAsPictures,
+        };
 
     private static void Show(RawImage? frame, RenderTexture target)
     {

@@ -63,10 +63,9 @@ internal sealed class FrameRenderer
     /// <summary>With nothing left to render no frame runs, so the screen must not keep showing the last one.</summary>
     private void ClearScreenWhenIdle()
     {
-        if (_cameras.Count == 0 && _canvases.Count == 0 && ScreenSurface.For(_engine).Texture is { IsDisposed: false } screen)
+        if (_cameras.Count == 0 && _canvases.Count == 0)
         {
-            screen.Canvas.Clear(SKColors.Black);
-            screen.MarkChanged();
+            ScreenSurface.For(_engine).Blank();
         }
     }
 
@@ -90,6 +89,7 @@ internal sealed class FrameRenderer
         }
 
         var screen = surface.Ensure();
+        var screenCanvas = surface.BeginFrame();
         var screenCleared = false;
 
         // Copies, reused from frame to frame, so that handlers may enable or disable renderers meanwhile.
@@ -107,11 +107,19 @@ internal sealed class FrameRenderer
             var target = camera.TargetTexture is { IsDisposed: false } t ? t : screen;
             if (target == screen && !screenCleared && camera.ClearFlags != CameraClearFlags.SolidColor)
             {
-                screen.Canvas.Clear(SKColors.Black);
+                screenCanvas.Clear(SKColors.Black);
             }
 
             screenCleared |= target == screen;
-            if (camera.RenderToTarget || target == screen)
+            if (target == screen)
+            {
+                DrawCamera(camera, screenCanvas, screen.Width, screen.Height);
+            }
+            else if (target.RecordsPictures)
+            {
+                target.SetPicture(camera.RecordPicture());
+            }
+            else if (camera.RenderToTarget)
             {
                 RenderCamera(camera, target);
             }
@@ -119,19 +127,18 @@ internal sealed class FrameRenderer
 
         if (!screenCleared)
         {
-            screen.Canvas.Clear(SKColors.Black);
+            screenCanvas.Clear(SKColors.Black);
         }
 
         foreach (var canvas in _frameCanvases)
         {
             if (IsOverlay(canvas) && canvas.IsActiveAndEnabled && canvas.IsRootCanvas)
             {
-                CanvasRenderer.Render(canvas, screen.Canvas, screen.Width, screen.Height);
+                CanvasRenderer.Render(canvas, screenCanvas, screen.Width, screen.Height);
             }
         }
 
-        screen.MarkChanged();
-        ScreenSurface.For(_engine).FrameRendered = frame;
+        surface.EndFrame(frame);
         foreach (var camera in _frameCameras)
         {
             if (camera.IsActiveAndEnabled)

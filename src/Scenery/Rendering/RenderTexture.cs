@@ -21,6 +21,7 @@ public sealed class RenderTexture : Texture
     private SKSurface? _surface;
     private SKImage? _snapshot;
     private long _snapshotVersion = -1;
+    private SKPicture? _picture;
 
     public RenderTexture(int width, int height, int depthBits = 0, RenderTextureFormat format = RenderTextureFormat.RGBA32)
     {
@@ -58,6 +59,25 @@ public sealed class RenderTexture : Texture
 
     /// <summary>Grows by one each time something is drawn into the texture.</summary>
     public long Version { get; private set; }
+
+    /// <summary>
+    /// Cameras keep what they draw here as a picture instead of drawing pixels: for a target that is only shown
+    /// (a preview frame), so that the screen draws the picture at the size the screen is shown at, and the
+    /// frame is drawn once, at the size it is seen. The pixels are then left as they were.
+    /// </summary>
+    public bool RecordsPictures { get; set; }
+
+    /// <summary>What a camera drew here last while <see cref="RecordsPictures"/>; none before.</summary>
+    internal SKPicture? Picture => _picture;
+
+    /// <summary>Keeps the camera's new picture; pictures in flight on other threads hold their own reference.</summary>
+    internal void SetPicture(SKPicture picture)
+    {
+        var old = _picture;
+        _picture = picture;
+        old?.Dispose();
+        Version++;
+    }
 
     /// <summary>Marks the contents as changed after drawing into <see cref="Canvas"/> directly.</summary>
     public void MarkChanged() => Version++;
@@ -136,6 +156,8 @@ public sealed class RenderTexture : Texture
 
     public override void Dispose()
     {
+        _picture?.Dispose();
+        _picture = null;
         _snapshot?.Dispose();
         _snapshot = null;
         _surface?.Dispose();

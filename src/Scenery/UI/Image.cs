@@ -185,6 +185,12 @@ public sealed class RawImage : Graphic
 
     protected internal override void OnDraw(DrawContext context)
     {
+        if (Texture is RenderTexture { Picture: { } picture } target)
+        {
+            DrawPicture(context, picture, target);
+            return;
+        }
+
         var image = Texture?.GetImage();
         if (Texture == null || image == null)
         {
@@ -211,5 +217,39 @@ public sealed class RawImage : Graphic
 
         context.TintPaint(context.Color);
         canvas.DrawImage(image, new SKRect(left, top, right, bottom), rect, Texture.Sampling, context.Paint);
+    }
+
+    /// <summary>
+    /// A target that keeps its camera's picture is drawn from the picture, at the size the rectangle has on
+    /// the surface being drawn: nothing is drawn at the target's own size and scaled again.
+    /// </summary>
+    private void DrawPicture(DrawContext context, SKPicture picture, RenderTexture target)
+    {
+        var uv = UvRect;
+        float tw = target.Width, th = target.Height;
+        var left = uv.X * tw;
+        var right = (uv.X + uv.Width) * tw;
+        var top = (1 - uv.Y - uv.Height) * th;
+        var bottom = (1 - uv.Y) * th;
+        var canvas = context.Canvas;
+        var rect = context.Rect;
+        if (right == left || bottom == top)
+        {
+            return;
+        }
+
+        canvas.ClipRect(rect, SKClipOperation.Intersect, antialias: false);
+        var matrix = SKMatrix.CreateTranslation(-left, -top)
+            .PostConcat(SKMatrix.CreateScale(rect.Width / (right - left), rect.Height / (bottom - top)))
+            .PostConcat(SKMatrix.CreateTranslation(rect.Left, rect.Top));
+        var tint = context.Color.ToSkColor();
+        if (tint == SKColors.White)
+        {
+            canvas.DrawPicture(picture, in matrix);
+            return;
+        }
+
+        context.TintPaint(context.Color);
+        canvas.DrawPicture(picture, in matrix, context.Paint);
     }
 }
