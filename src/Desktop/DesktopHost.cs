@@ -46,6 +46,9 @@ public sealed class DesktopHost(HostScreens screens, Log log) : IHostPlatform
             case "OpenWaterMarkRemoveDailog":
                 screens.Watermark = WatermarkQuestion.OnSave;
                 break;
+            case "startVideoRecording":
+                screens.ExportStarting?.Invoke();
+                break;
             case "prepareSongForCreateVideo" or "completeVideoRecording":
                 // Older devices record without sound: the session adds the music and reports the movie.
                 break;

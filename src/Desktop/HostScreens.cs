@@ -19,6 +19,9 @@ public sealed class HostScreens
     /// <summary>A finished movie for the video player.</summary>
     public string? VideoToPlay { get; set; }
 
+    /// <summary>Told when the core is about to go to the export, before its scene switches.</summary>
+    public Action? ExportStarting { get; set; }
+
     public ToastTray Toasts { get; } = new();
 
     /// <summary>Set by the window to the system clipboard; kept here too so it can be shown and tested.</summary>

@@ -23,4 +23,7 @@ public sealed record MovieChoices
     public int? SizeCode { get; init; }
 
     public bool? WatermarkRemoved { get; init; }
+
+    /// <summary>The grid theme shows its still instead of its video.</summary>
+    public bool ImageMode { get; init; }
 }

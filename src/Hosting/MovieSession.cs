@@ -200,6 +200,26 @@ public sealed class MovieSession : IDisposable
 
     public void ToggleMotion() => Send("VideoMakerData", "MotionManage");
 
+    /// <summary>
+    /// The video/image switch of grid themes: the editor's own switch control is flipped as a tap would flip
+    /// it, and its component changes the theme's mode. False when the theme has no such switch or it is
+    /// already in that mode.
+    /// </summary>
+    public bool SetImageMode(bool image)
+    {
+        if (ToggleTransition.instance is not { toggle: { } control } || control.IsOn == image || !control.SceneObject.ActiveInHierarchy)
+        {
+            return false;
+        }
+
+        Movie = Movie with { ImageMode = image };
+        control.IsOn = image;
+        return true;
+    }
+
+    /// <summary>The theme shows its still (image mode of a grid theme), so that a save makes a picture.</summary>
+    public bool IsImageMode => ShowToast.instance is { IsGridImage: true };
+
     public void Mirror() => Send("VideoMakerData", "OnClickToFlipImage");
 
     public void PauseSound() => Send("VideoMakerData", "pauseSound");
@@ -286,7 +306,9 @@ public sealed class MovieSession : IDisposable
                 break;
             case "coreLaunchComplete" when _restoreOnReturn:
                 _restoreOnReturn = false;
-                RestoreMovie();
+
+                // The editor scene is only being built now; its previews get their targets in its first frames.
+                DelayedWork.After(Engine, 0.25f, RestoreMovie);
                 break;
             case "prepareSongForCreateVideo":
                 _songForVideo = args;
@@ -341,6 +363,9 @@ public sealed class MovieSession : IDisposable
         {
             SetWatermarkRemoved(removed);
         }
+
+        // The switch comes back with the theme; image mode is the user's to choose again.
+        Movie = Movie with { ImageMode = false };
     }
 
     /// <summary>The folders and the device go to the core once it says it is ready.</summary>

@@ -212,6 +212,8 @@ public sealed class StillImageTests : IDisposable
     [Theory]
     [InlineData(0, 720, 720)]
     [InlineData(6, 720, 900)]
+    [InlineData(1, 720, 1280)]
+    [InlineData(5, 1280, 720)]
     public void Image_mode_saves_one_png_of_the_output_size_and_returns_to_the_editor(int sizeCode, int width, int height)
     {
         using var core = new CoreFixture(settings: new CoreSettings { Clock = () => new DateTime(2021, 3, 7, 13, 5, 9) });
@@ -233,24 +235,7 @@ public sealed class StillImageTests : IDisposable
         Assert.Equal((width, height), (picture.Width, picture.Height));
         Assert.Equal([saved], core.Host.Calls.Where(c => c.Method == "GoToVideoPlayer").Select(c => c.Args[0]));
         Assert.Empty(Directory.GetFiles(_dir, ".*"));
-    }
-
-    [Fact]
-    public void Image_mode_at_a_portrait_size_starts_neither_a_recording_nor_a_still()
-    {
-        using var core = new CoreFixture();
-        core.App.ImageDirectory = _dir;
-        core.App.direcotyPath = _dir + "/";
-        core.App.IsGridImage = true;
-        core.App.videoSizeNumber = 1;
-        core.App.DownloadAsset = true;
-        core.App.SpamMovieTheme = CoreFixture.ThemeTemplate("Kept");
-
-        core.Editor.ExportMovie();
-        core.Driver.Run(30);
-
-        Assert.False(ReplayCam.instance!.IsRecording);
-        Assert.Empty(Directory.GetFiles(_dir));
+        Assert.Equal(0, core.Host.CountOf("prepareSongForCreateVideo"));
     }
 }
 
@@ -271,10 +256,10 @@ public sealed class UnfinishedRecordingTests : IDisposable
         core.Editor.ExportMovie();
         core.Driver.Run(10);
         Assert.True(ReplayCam.instance!.IsRecording);
+        var recording = ReplayCam.instance.Completion!;
 
         core.Engine.SceneManager.LoadScene(SceneNames.MainMenu);
-        core.Driver.Run(3);
-        Thread.Sleep(500);
+        core.RunUntil(() => recording.IsCompleted, "the recorder giving up");
 
         Assert.Empty(Directory.GetFiles(_dir, "*", SearchOption.AllDirectories));
     }

@@ -79,6 +79,7 @@ public sealed class SessionFailureTests : IDisposable
         Assert.NotNull(s.Outcomes.ThemeLoaded);
         Assert.Equal(3, VideoMakerData.Card_GetImages?.Count);
         Assert.True(s.Session.CanSave(out var why), why);
+        Assert.NotNull(Projector.instance!.MainCamera!.TargetTexture);
     }
 
     [Fact]

@@ -102,5 +102,23 @@ public sealed class CoreFixture : IDisposable
         return template;
     }
 
+    /// <summary>Runs frames until work finished on other threads (the recorder's) makes the condition true, for at most 20 s.</summary>
+    public bool WaitFor(Func<bool> condition)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (clock.Elapsed > TimeSpan.FromSeconds(20))
+            {
+                return false;
+            }
+
+            Thread.Sleep(5);
+            Driver.Step();
+        }
+
+        return true;
+    }
+
     public void Dispose() => Engine.Dispose();
 }

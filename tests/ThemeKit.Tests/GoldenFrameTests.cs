@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Runtime.CompilerServices;
 using Glimmerly.ThemeKit.Authoring;
 using GlimmerlyTunes;
@@ -26,16 +27,21 @@ public sealed class GoldenFrameTests(SampleBuild build)
     [InlineData("Golden Hour", 16.2f)]
     [InlineData("Confetti Party", 4.5f)]
     [InlineData("Confetti Party", 11f)]
+    [InlineData("Birthday Wishes", 9.5f)]
+    [InlineData("Thank You Note", 9f)]
+    [InlineData("Memory Grid", 6.5f)]
+    [InlineData("Summer Scrapbook", 8.6f)]
     public void A_frame_looks_like_the_reference(string name, float seconds)
     {
         var theme = build.Theme(name);
         var file = $"{theme.Record["GameobjectName"]}-{seconds:0.0}s".Replace('.', '_') + ".png";
-        using var actual = Render(theme.PackagePath, theme.Record["GameobjectName"]!.ToString(), seconds);
+        var frame = (int.Parse((string)theme.Record["Width"]!, CultureInfo.InvariantCulture), int.Parse((string)theme.Record["Height"]!, CultureInfo.InvariantCulture));
+        using var actual = Render(theme.PackagePath, theme.Record["GameobjectName"]!.ToString(), seconds, frame);
         var reference = Path.Combine(GoldenDirectory(), file);
         TestSupport.GoldenImage.AssertMatches(actual, reference, new TestSupport.GoldenTolerance(Tolerance, AllowedShare, CompareAlpha: false), "THEMEKIT_UPDATE_GOLDEN");
     }
 
-    private SKBitmap Render(string packagePath, string root, float seconds)
+    private SKBitmap Render(string packagePath, string root, float seconds, (int Width, int Height) frame)
     {
         using var package = AssetPackage.Open(packagePath, CorePackageTypes.Create());
         var template = package.LoadTemplate(root);
@@ -44,9 +50,9 @@ public sealed class GoldenFrameTests(SampleBuild build)
         try
         {
             // The day and month follow the calendar unless given; fixed ones keep the picture the same every day.
-            using var renderer = new ThemeRenderer(template, photos, texts: ThemeRenderer.FixedTexts());
+            using var renderer = new ThemeRenderer(template, photos, frame.Width, frame.Height, ThemeRenderer.FixedTexts());
             renderer.RunTo(seconds);
-            return renderer.Capture(180, 320);
+            return renderer.Capture(frame.Width / 4, frame.Height / 4);
         }
         finally
         {

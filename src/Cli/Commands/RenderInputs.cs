@@ -104,20 +104,23 @@ public static class RenderInputs
     }
 
     /// <summary>
-    /// The output: a path with a file extension is a file and must be .mp4; any other path is a folder.
-    /// The folder must be writable and a named file must not exist yet.
+    /// The output: a path with a file extension is a file and must be .mp4 (.png for a still); any other path
+    /// is a folder. The folder must be writable and a named file must not exist yet.
     /// </summary>
-    public static OutputTarget ResolveOutput(string output)
+    public static OutputTarget ResolveOutput(string output, bool still = false)
     {
+        var wantedExtension = still ? ".png" : ".mp4";
         var full = Path.GetFullPath(output);
         var extension = Path.GetExtension(full);
         string dir;
         string? file = null;
         if (extension.Length > 0)
         {
-            if (!extension.Equals(".mp4", StringComparison.OrdinalIgnoreCase))
+            if (!extension.Equals(wantedExtension, StringComparison.OrdinalIgnoreCase))
             {
-                throw new RenderException($"--out {output}: a movie is written as .mp4, not {extension}; name a .mp4 file or a folder");
+                throw new RenderException(still
+                    ? $"--out {output}: a still picture is written as .png, not {extension}; name a .png file or a folder"
+                    : $"--out {output}: a movie is written as .mp4, not {extension}; name a .mp4 file or a folder");
             }
 
             file = full;

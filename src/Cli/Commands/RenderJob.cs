@@ -46,7 +46,12 @@ public sealed class RenderJob
         }
 
         var music = o.Music is { } path ? RenderInputs.ResolveMusic(path, o.Start, o.End) : null;
-        var output = RenderInputs.ResolveOutput(o.Out);
+        if (o.ImageMode && theme.Kind is not ("8" or "9"))
+        {
+            throw new RenderException($"--mode image needs a grid theme; \"{theme.Name}\" is a {ThemeKinds.Describe(theme.Kind)} theme");
+        }
+
+        var output = RenderInputs.ResolveOutput(o.Out, still: o.ImageMode);
         var track = Path.Combine(themesDir, "_shared", "Perception.mp3");
         return new RenderJob(o, theme, photos, music, output, File.Exists(track) ? track : null);
     }
@@ -163,7 +168,47 @@ public sealed class RenderJob
             session.SetWatermarkRemoved(true);
         }
 
+        if (Options.ImageMode)
+        {
+            return SaveStill(s, progress, cancel);
+        }
+
         return Record(s, progress, cancel);
+    }
+
+    /// <summary>Image mode: the grid's switch shows the still, and the save writes it as a picture.</summary>
+    private string SaveStill(HeadlessSession s, ProgressReporter? progress, CancellationToken cancel)
+    {
+        var session = s.Session;
+        var outcome = s.Outcomes;
+        if (!session.SetImageMode(true) || !s.WaitFor(() => session.IsImageMode, TimeSpan.FromSeconds(10), cancel: cancel))
+        {
+            throw new RenderException($"\"{Theme.Name}\" did not switch to its still picture");
+        }
+
+        // The switch moves for a moment before the theme settles on its still.
+        s.RunUntil(() => false, 30);
+        if (!session.CanSave(out var refusal))
+        {
+            throw new RenderException(refusal);
+        }
+
+        s.Host.Answer("OpenWaterMarkRemoveDailog", _ => session.SaveWithWatermark());
+        outcome.ClearExport();
+        progress?.Stage("Saving the still picture");
+        session.Save();
+        if (!s.WaitFor(() => outcome.ExportSettled, TimeSpan.FromMinutes(1), cancel: cancel))
+        {
+            throw new RenderException("the still picture was not saved in time");
+        }
+
+        if (outcome.StillFailure is { } failure)
+        {
+            throw new RenderException("the still picture could not be saved: " + failure);
+        }
+
+        var still = outcome.Still ?? throw new RenderException("the export made a movie, not a still picture");
+        return Output.File is { } file ? MoveTo(still, file) : still;
     }
 
     private string Record(HeadlessSession s, ProgressReporter? progress, CancellationToken cancel)
@@ -212,7 +257,7 @@ public sealed class RenderJob
         }
         catch (IOException e)
         {
-            throw new RenderException($"the movie is at {made}: it could not be named {wanted} ({e.Message})");
+            throw new RenderException($"the file is at {made}: it could not be named {wanted} ({e.Message})");
         }
     }
 

@@ -18,6 +18,7 @@ public sealed class RenderOptions
           --start SECONDS       start of the music window (with --music; default 0)
           --end SECONDS         end of the music window (with --music; default: the track's end)
           --shape NAME|CODE     portrait, square, landscape, insta (or an output size code 0..7); default portrait
+          --mode video|image    image: save the still picture of a grid theme (PNG) instead of a movie
           --no-watermark        leave the watermark out
           --api-level N         device API level (default 24; below 24 the music is added afterwards)
           --out FILE|DIR        the output file (.mp4) or folder (default: ./out/)
@@ -44,6 +45,9 @@ public sealed class RenderOptions
     public int SizeCode { get; private set; } = 1;
 
     public bool Watermark { get; private set; } = true;
+
+    /// <summary>Save the theme's still picture instead of a movie.</summary>
+    public bool ImageMode { get; private set; }
 
     public int ApiLevel { get; private set; } = 24;
 
@@ -103,6 +107,14 @@ public sealed class RenderOptions
                     break;
                 case "--shape":
                     o.SizeCode = ShapeCode(Value());
+                    break;
+                case "--mode":
+                    o.ImageMode = Value() switch
+                    {
+                        "image" => true,
+                        "video" => false,
+                        var other => throw new ArgumentException($"--mode must be video or image, not '{other}'"),
+                    };
                     break;
                 case "--no-watermark":
                     o.Watermark = false;

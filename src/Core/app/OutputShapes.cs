@@ -47,13 +47,12 @@ public static class OutputShapes
     /// <summary>The reference resolution of a size code.</summary>
     public static (int Width, int Height) ReferenceResolution(int code) => ReferenceResolution(ForCode(code) ?? OutputShape.Portrait);
 
-    /// <summary>The still picture of image mode: square and insta-portrait only; none for the other shapes.</summary>
-    public static (int Width, int Height)? StillSize(int code) => ForCode(code) switch
-    {
-        OutputShape.Square => (720, 720),
-        OutputShape.InstaPortrait => (720, 900),
-        _ => null,
-    };
+    /// <summary>
+    /// The still picture of image mode: every shape saves its still at its own frame size, the one the
+    /// recorder's target has (square and insta-portrait for grids and templates, portrait and landscape too,
+    /// rather than an export that starts nothing).
+    /// </summary>
+    public static (int Width, int Height) StillSize(int code) => FrameSize(code);
 
     /// <summary>
     /// The size code a downloaded theme of a kind is shown at when it loads: square "0" for grids,

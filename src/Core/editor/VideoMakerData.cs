@@ -476,17 +476,9 @@ public sealed partial class VideoMakerData : Component
             app.gridImagePos = [];
             foreach (var image in app.IsGridImage ? grid.Images_GridImage : grid.Images_GridVideo)
             {
-                var t = image.Transform;
-                app.gridImagePos.Add(new GridThemeImage
-                {
-                    Rotation = t.LocalEulerAngles,
-                    localScale = t.LocalScale,
-                    anchorMin = t.AnchorMin,
-                    anchorMax = t.AnchorMax,
-                    anchoredPosition = t.AnchoredPosition,
-                    offsetMin = t.OffsetMin,
-                    offsetMax = t.OffsetMax,
-                });
+                var layout = GridThemeImage.Of(image.Transform);
+                layout.moved = grid.WasMoved(image, layout);
+                app.gridImagePos.Add(layout);
             }
         }
         catch (Exception e)

@@ -193,6 +193,16 @@ public sealed class movieSpam : Component
         {
             grid.Image_Grid?.SetActive(app.IsGridImage);
             grid.Video_Grid?.SetActive(!app.IsGridImage);
+
+            // Disabled before it starts: the fitting runs again below only for cells the user left alone.
+            foreach (var cell in grid.Images_GridVideo)
+            {
+                if (cell.GetComponent<ImageAncharChange>() is { } fitting)
+                {
+                    fitting.Enabled = false;
+                }
+            }
+
             yield return new WaitForSeconds(0.01f);
             try
             {
@@ -208,10 +218,8 @@ public sealed class movieSpam : Component
         {
             if (app.IsGridImage)
             {
-                if (OutputShapes.StillSize(app.videoSizeNumber) is var (stillWidth, stillHeight))
-                {
-                    SaveImageData.instance?.TakeScreenShot_Static(stillWidth, stillHeight);
-                }
+                var (width, height) = OutputShapes.StillSize(app.videoSizeNumber);
+                SaveImageData.instance?.TakeScreenShot_Static(width, height);
             }
             else
             {
@@ -258,22 +266,33 @@ public sealed class movieSpam : Component
     {
         var stored = app.gridImagePos ?? [];
         var images = app.IsGridImage ? grid.Images_GridImage : grid.Images_GridVideo;
-        for (var i = 0; i < stored.Count && i < images.Count; i++)
+        for (var i = 0; i < images.Count; i++)
         {
-            var layout = stored[i];
-            if (!app.IsGridImage && layout.anchoredPosition.X == 0)
+            // A cell without a stored record (nothing was stored before the save) counts as left alone.
+            var layout = i < stored.Count ? stored[i] : null;
+            var fitting = images[i].GetComponent<ImageAncharChange>();
+            if (layout == null && app.IsGridImage)
             {
                 continue;
             }
 
-            var t = images[i].Transform;
-            t.AnchoredPosition = layout.anchoredPosition;
-            t.LocalScale = layout.localScale;
-            t.Rotation = Scenery.Mathematics.Angles.FromEuler(layout.Rotation);
-            t.AnchorMin = layout.anchorMin;
-            t.AnchorMax = layout.anchorMax;
-            t.OffsetMin = layout.offsetMin;
-            t.OffsetMax = layout.offsetMax;
+            if (layout == null || (!app.IsGridImage && !layout.IsMoved))
+            {
+                // A cell the user left alone keeps the theme's layout and fits its picture again.
+                if (fitting != null)
+                {
+                    fitting.Enabled = true;
+                }
+
+                continue;
+            }
+
+            if (fitting != null)
+            {
+                fitting.Enabled = false;
+            }
+
+            layout.ApplyTo(images[i].Transform);
         }
     }
 }

@@ -224,6 +224,8 @@ public sealed partial class MovieBundelDow : Component
                     seek.startCalculation = true;
                 }
             }
+
+            grid.StartStoryTheme();
         }
 
         if (HasMp3Song(editor) && !app.IsGridImage)
@@ -458,10 +460,31 @@ public sealed partial class MovieBundelDow : Component
         }
 
         // Card, grid and template themes fill their own text lists; every other kind is a slideshow.
-        var slideshow = VideoImageLoop.instance.Exists() ? VideoImageLoop.instance : null;
-        if (slideshow != null && mThemeData?.VideoOrCard is not ("8" or "9" or "1" or "2" or "6" or "7"))
+        switch (mThemeData?.VideoOrCard)
         {
-            slideshow.ApplyMovieTexts(texts);
+            case "8" or "9":
+                if (BWThemeImageLoop.instance.Exists())
+                {
+                    BWThemeImageLoop.instance!.ApplyMovieTexts(texts);
+                }
+
+                break;
+            case "1" or "2":
+                if (CardImageLoop.instance.Exists())
+                {
+                    CardImageLoop.instance!.ApplyMovieTexts(texts);
+                }
+
+                break;
+            case "6" or "7":
+                break;
+            default:
+                if (VideoImageLoop.instance.Exists())
+                {
+                    VideoImageLoop.instance!.ApplyMovieTexts(texts);
+                }
+
+                break;
         }
     }
 
