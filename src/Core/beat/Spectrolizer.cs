@@ -17,6 +17,13 @@ public sealed class Spectrolizer : Component
     /// <summary>Bands of the spectrum query; only the lowest is used.</summary>
     public const int Bands = 128;
 
+    /// <summary>
+    /// The gain the editor and export scenes give their spectrum components: it puts the kick of music at
+    /// 90 to 180 beats a minute well above a threshold of 10 (the beat members' default) and the bass
+    /// between kicks below it.
+    /// </summary>
+    public const float SceneGain = 10f;
+
     [ThreadStatic]
     private static float _spectrumValue;
 

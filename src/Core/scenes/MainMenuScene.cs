@@ -46,6 +46,7 @@ public static class MainMenuScene
 
         var music = new SceneObject("MovieAudio");
         var player = music.AddComponent<AudioPlayer>();
+        music.AddComponent<AudioSynchronizer.Spectrolizer>().speed = AudioSynchronizer.Spectrolizer.SceneGain;
         scene.Add(music);
 
         var motion = new SceneObject("Motion");

@@ -1,8 +1,9 @@
+using AudioSynchronizer;
 using Scenery.Packages;
 
 namespace GlimmerlyTunes;
 
-/// <summary>The component types theme packages may carry: the engine's own and the theme players.</summary>
+/// <summary>The component types theme packages may carry: the engine's own, the theme players and the beat members.</summary>
 public static class CorePackageTypes
 {
     private static readonly Lazy<PackageTypeRegistry> Shared = new(Create);
@@ -19,5 +20,6 @@ public static class CorePackageTypes
         .Register<ImageAncharChange>(nameof(ImageAncharChange))
         .Register<VideoImageFlip>(nameof(VideoImageFlip))
         .Register<StopRotation>(nameof(StopRotation))
-        .Register<ColorChangeForTravel>(nameof(ColorChangeForTravel));
+        .Register<ColorChangeForTravel>(nameof(ColorChangeForTravel))
+        .RegisterBeatMembers();
 }

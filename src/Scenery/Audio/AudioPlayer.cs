@@ -166,14 +166,14 @@ public sealed class AudioPlayer : Component
     /// <summary>
     /// Frames analysed by a spectrum query (at least; more when twice the band count is larger): long enough
     /// that the lowest of 128 bands, 0 to 172 Hz at 44.1 kHz, holds several FFT bins and its level changes
-    /// smoothly from frame to frame, short enough that it follows a kick within a frame or two.
+    /// smoothly from frame to frame, short enough that it follows a kick within a frame.
     /// </summary>
     public const int SpectrumWindowFrames = 2048;
 
     /// <summary>
     /// Fills <paramref name="samples"/> with the spectrum of the clip's channel (0 left or mono, 1 right; a
     /// channel the clip lacks reads its last one) over the <see cref="SpectrumWindowFrames"/> frames (or twice
-    /// the band count, when that is more) that end at the play position, windowed with
+    /// the band count, when that is more) centred on the play position, windowed with
     /// <paramref name="window"/>. The array's length (a power of two from 64 to 8192) is the band count; band k
     /// spans k to k + 1 times rate / (2 × bands) Hz, so the bands cover 0 to half the sample rate, and reads the
     /// sum of the FFT bins inside it. Scale: a sine of amplitude A reads about A times the window's lobe sum in
@@ -182,6 +182,13 @@ public sealed class AudioPlayer : Component
     /// Before the start of a clip (or past its end when not looping) the samples count as silence; a looping
     /// clip wraps.
     /// </summary>
+    /// <remarks>
+    /// Centred rather than ending at the position: a window fades its ends out, so the newest samples of a
+    /// window that ended at the position would hardly count, and a kick would show half a window late. Centred,
+    /// the level of a frame is that of the music at the frame's own time, and a kick reaches half its level in
+    /// the frame it starts in. The half window ahead is part of the clip already; the speakers lag the position
+    /// by about as much.
+    /// </remarks>
     public void GetSpectrumData(float[] samples, int channel, FftWindow window)
     {
         ArgumentNullException.ThrowIfNull(samples);
@@ -207,7 +214,7 @@ public sealed class AudioPlayer : Component
         var channels = clip.Channels;
         var c = Math.Min(channel, channels - 1);
         var total = clip.Frames;
-        var start = _position - n;
+        var start = _position - (n / 2);
         for (var i = 0; i < n; i++)
         {
             var f = start + i;

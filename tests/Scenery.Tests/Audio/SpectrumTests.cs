@@ -103,7 +103,7 @@ public sealed class SpectrumTests
     }
 
     [Fact]
-    public void The_lowest_band_hears_the_music_that_ends_at_the_play_position()
+    public void The_lowest_band_hears_the_music_around_the_play_position()
     {
         // Silence, then a second of 80 Hz, then silence again.
         var samples = new float[44100 * 3];
@@ -125,12 +125,14 @@ public sealed class SpectrumTests
             return spectrum[0];
         }
 
-        var window = AudioPlayer.SpectrumWindowFrames / 44100.0;
-        Assert.Equal(0, LevelAt(0.99));
-        Assert.InRange(LevelAt(1.0 + window), 0.85, 1.1);
+        var half = AudioPlayer.SpectrumWindowFrames / 2 / 44100.0;
+        Assert.Equal(0, LevelAt(1.0 - half - 0.001), 3);
+        Assert.InRange(LevelAt(1.0 - (half * 0.9)), 0.01, 0.35); // the tone lies in the window's faint newest tenth
+        Assert.InRange(LevelAt(1.0), 0.5, 1.1); // half the window: a shorter tone spreads over more of the band's bins
+        Assert.InRange(LevelAt(1.0 + half), 0.85, 1.1);
         Assert.InRange(LevelAt(1.5), 0.85, 1.1);
-        Assert.InRange(LevelAt(2.0 + (window * 0.9)), 0.01, 0.35); // the tone lies in the window's faint oldest tenth
-        Assert.Equal(0, LevelAt(2.0 + window + 0.001), 3);
+        Assert.InRange(LevelAt(2.0), 0.5, 1.1);
+        Assert.Equal(0, LevelAt(2.0 + half + 0.001), 3);
     }
 
     [Fact]
