@@ -12,6 +12,8 @@ public static class BeatListening
     public static float DefaultGain => Spectrolizer.SceneGain;
 
     /// <summary>Decodes the file (its content decides the kind) and scans it; a file that is not music throws <see cref="AudioDecodeException"/>.</summary>
-    public static IReadOnlyList<BeatFrame> Scan(string path, float threshold, float gain) =>
-        BeatScan.Listen(AudioDecoder.DecodeFile(path), threshold, gain);
+    public static float DefaultTimeStep => BeatScan.DefaultTimeStep;
+
+    public static IReadOnlyList<BeatFrame> Scan(string path, float threshold, float gain, float timeStep) =>
+        BeatScan.Listen(AudioDecoder.DecodeFile(path), threshold, gain, timeStep);
 }

@@ -4,15 +4,16 @@ using Scenery.Audio;
 
 namespace Glimmerly.Cli.Commands;
 
-/// <summary>glimmerly beats FILE [--threshold X] [--gain G] [--csv]: the beats a beat theme would hear in a song.</summary>
+/// <summary>glimmerly beats FILE [--threshold X] [--gain G] [--time-step S] [--csv]: the beats a beat theme would hear in a song.</summary>
 public static class BeatsCommand
 {
     public static readonly string Usage = $"""
-        Usage: glimmerly beats FILE [--threshold X] [--gain G] [--csv]
+        Usage: glimmerly beats FILE [--threshold X] [--gain G] [--time-step S] [--csv]
           Plays the music as an export does (30 frames a second) and prints what a beat theme hears:
           one line per beat with its time in seconds, then the mean time between beats.
           --threshold X   the level a beat crosses (default {BeatListening.DefaultThreshold.ToString(CultureInfo.InvariantCulture)}, a beat member's default)
           --gain G        the gain on the lowest band (default {BeatListening.DefaultGain.ToString(CultureInfo.InvariantCulture)}, the scenes' gain)
+          --time-step S   seconds after a beat in which no other fires (default {BeatListening.DefaultTimeStep.ToString(CultureInfo.InvariantCulture)}, a beat member's default)
           --csv           one line per frame instead: time,level
         """;
 
@@ -21,6 +22,7 @@ public static class BeatsCommand
         string? file = null;
         var threshold = BeatListening.DefaultThreshold;
         var gain = BeatListening.DefaultGain;
+        var timeStep = BeatListening.DefaultTimeStep;
         var csv = false;
         for (var i = 0; i < args.Length; i++)
         {
@@ -32,14 +34,26 @@ public static class BeatsCommand
                 case "--csv":
                     csv = true;
                     break;
-                case "--threshold" or "--gain" when i + 1 < args.Length:
+                case "--threshold" or "--gain" or "--time-step" when i + 1 < args.Length:
                     if (!float.TryParse(args[i + 1], NumberStyles.Float, CultureInfo.InvariantCulture, out var value) || !float.IsFinite(value))
                     {
                         stderr.WriteLine($"glimmerly beats: {args[i]} takes a number, not '{args[i + 1]}'");
                         return CommandLine.BadUsage;
                     }
 
-                    (threshold, gain) = args[i] == "--threshold" ? (value, gain) : (threshold, value);
+                    switch (args[i])
+                    {
+                        case "--threshold":
+                            threshold = value;
+                            break;
+                        case "--gain":
+                            gain = value;
+                            break;
+                        default:
+                            timeStep = value;
+                            break;
+                    }
+
                     i++;
                     break;
                 case var a when !a.StartsWith('-') && file == null:
@@ -66,7 +80,7 @@ public static class BeatsCommand
         IReadOnlyList<AudioSynchronizer.BeatFrame> frames;
         try
         {
-            frames = BeatListening.Scan(file, threshold, gain);
+            frames = BeatListening.Scan(file, threshold, gain, timeStep);
         }
         catch (Exception e) when (e is AudioDecodeException or IOException or UnauthorizedAccessException)
         {

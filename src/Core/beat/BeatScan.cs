@@ -10,11 +10,14 @@ public readonly record struct BeatFrame(double Time, float Level, bool Beat);
 /// <summary>
 /// Hears a piece of music as a beat theme does in an export: played from its start on the fixed step, the
 /// level published each frame by a <see cref="Spectrolizer"/> with the given gain, and one detector with the
-/// given threshold and the default timings. Theme authors tune thresholds with it.
+/// given threshold and time step. Theme authors tune those two with it.
 /// </summary>
 public static class BeatScan
 {
-    public static IReadOnlyList<BeatFrame> Listen(AudioClip clip, float threshold, float gain)
+    /// <summary>The detector's default time step between beats, in seconds.</summary>
+    public const float DefaultTimeStep = 0.005f;
+
+    public static IReadOnlyList<BeatFrame> Listen(AudioClip clip, float threshold, float gain, float timeStep = DefaultTimeStep)
     {
         ArgumentNullException.ThrowIfNull(clip);
         var saved = Spectrolizer.spectrumValue;
@@ -31,6 +34,7 @@ public static class BeatScan
             // The detector sits after the spectrum on the same object, so it hears the level of its own frame.
             var ear = music.AddComponent<Listener>();
             ear.Beats = threshold;
+            ear.timeStep = timeStep;
             player.Clip = clip;
             engine.AddToScene(music);
             player.Play();

@@ -18,11 +18,12 @@ public sealed class Spectrolizer : Component
     public const int Bands = 128;
 
     /// <summary>
-    /// The gain the editor and export scenes give their spectrum components: it puts the kick of music at
-    /// 90 to 180 beats a minute well above a threshold of 10 (the beat members' default) and the bass
-    /// between kicks below it.
+    /// The gain the editor and export scenes give their spectrum components. With it a kick reads 12 to 20
+    /// and a held bass line between kicks 3 to 9, so a threshold of 11 (and a time step of about 0.15 s,
+    /// which lets the wobble of a kick's tail against the bass go by) hears every kick of music at 90 to
+    /// 180 beats a minute, and nothing else.
     /// </summary>
-    public const float SceneGain = 10f;
+    public const float SceneGain = 12f;
 
     [ThreadStatic]
     private static float _spectrumValue;
