@@ -31,7 +31,6 @@ public static class BeatScan
             spectrum.speed = gain;
             spectrum.Standalone = true;
 
-            // The detector sits after the spectrum on the same object, so it hears the level of its own frame.
             var ear = music.AddComponent<Listener>();
             ear.Beats = threshold;
             ear.timeStep = timeStep;
@@ -44,10 +43,12 @@ public static class BeatScan
             var total = (long)Math.Ceiling(clip.Length / GameTime.FixedStep);
             for (long i = 0; i <= total && (i == 0 || player.IsPlaying); i++)
             {
+                // The level of this frame was published at the end of the last one.
                 var position = player.Time;
+                var level = Spectrolizer.spectrumValue;
                 ear.Fired = false;
                 driver.Step();
-                frames.Add(new BeatFrame(position, Spectrolizer.spectrumValue, ear.Fired));
+                frames.Add(new BeatFrame(position, level, ear.Fired));
             }
 
             return frames;

@@ -53,7 +53,12 @@ public sealed class Spectrolizer : Component
 
     protected override void Start() => m_audioSpectrum = new float[Bands];
 
-    protected override void Update()
+    /// <summary>
+    /// Publishes after the frame's audio has advanced, so the level is that of the music at the start of the
+    /// next frame, the time that frame shows: every detector hears the music of its own frame, whatever the
+    /// order in which the engine updates them, and a recorded frame pulses with the sound recorded with it.
+    /// </summary>
+    protected override void LateUpdate()
     {
         if (!Standalone && (!MusicIsPlaying() || !BeatThemeIsOn()))
         {
