@@ -26,4 +26,7 @@ public sealed record MovieChoices
 
     /// <summary>The grid theme shows its still instead of its video.</summary>
     public bool ImageMode { get; init; }
+
+    /// <summary>The template's photo is mirrored.</summary>
+    public bool Mirrored { get; init; }
 }

@@ -87,6 +87,9 @@ public sealed class MovieSession : IDisposable
 
     public event Action<int>? Progress;
 
+    /// <summary>The core opens the host's text editor with the theme's texts (none when it sent no readable record).</summary>
+    public event Action<MovieTexts?>? TextsOffered;
+
     /// <summary>What the user has chosen for the movie so far, as the session sent it.</summary>
     public MovieChoices Movie { get; private set; } = MovieChoices.Empty;
 
@@ -191,6 +194,16 @@ public sealed class MovieSession : IDisposable
     /// <summary>The theme's texts: the movie text record as JSON.</summary>
     public void SetTexts(string movieTextJson) => Send("VideoMakerData", "EditText", movieTextJson);
 
+    /// <summary>The theme's texts, edited: the preview starts again and shows them.</summary>
+    public void SetTexts(MovieTexts texts)
+    {
+        ArgumentNullException.ThrowIfNull(texts);
+        SetTexts(texts.ToJson());
+    }
+
+    /// <summary>Asks the core for the theme's texts; they arrive as <see cref="TextsOffered"/> a few frames later.</summary>
+    public void AskForTexts(string stickerStylePath = "") => Send("MovieBundelDow", "getThemeDataFromCore", stickerStylePath);
+
     /// <summary>The output shape: size code 0 to 7.</summary>
     public void SetShape(int sizeCode)
     {
@@ -220,7 +233,31 @@ public sealed class MovieSession : IDisposable
     /// <summary>The theme shows its still (image mode of a grid theme), so that a save makes a picture.</summary>
     public bool IsImageMode => ShowToast.instance is { IsGridImage: true };
 
-    public void Mirror() => Send("VideoMakerData", "OnClickToFlipImage");
+    /// <summary>
+    /// The mirror switch of template themes: the editor's own switch control is flipped as a tap would flip
+    /// it, so that the export mirrors the photo as the preview does. False when there is no template to
+    /// mirror or it already is as asked.
+    /// </summary>
+    public bool SetMirrored(bool mirrored)
+    {
+        if (VideoMakerData.instance?.FlipImagetoggle is not { } control || control.IsOn == mirrored || !Scenery.SceneGraph.Lifetime.Exists(Tessary.TemplateData.instance))
+        {
+            return false;
+        }
+
+        Movie = Movie with { Mirrored = mirrored };
+        control.IsOn = mirrored;
+        return true;
+    }
+
+    /// <summary>The template's photo is mirrored.</summary>
+    public bool IsMirrored => VideoMakerData.instance?.FlipImagetoggle is { IsOn: true };
+
+    /// <summary>The theme showing has a video and a still layout to switch between (a grid or a template).</summary>
+    public bool HasImageMode => ToggleTransition.instance is { toggle: { } control } && control.SceneObject.ActiveInHierarchy;
+
+    /// <summary>The theme showing is a template, whose photo can be mirrored.</summary>
+    public bool IsTemplate => Scenery.SceneGraph.Lifetime.Exists(Tessary.TemplateData.instance);
 
     public void PauseSound() => Send("VideoMakerData", "pauseSound");
 
@@ -313,6 +350,9 @@ public sealed class MovieSession : IDisposable
             case "prepareSongForCreateVideo":
                 _songForVideo = args;
                 break;
+            case "GoToTextEdit":
+                TextsOffered?.Invoke(args.Length > 0 ? MovieTexts.FromJson(args[0]) : null);
+                break;
             case "completeVideoRecording":
                 AddMusic(args);
                 break;
@@ -364,8 +404,8 @@ public sealed class MovieSession : IDisposable
             SetWatermarkRemoved(removed);
         }
 
-        // The switch comes back with the theme; image mode is the user's to choose again.
-        Movie = Movie with { ImageMode = false };
+        // The switches come back with the theme; image mode and the mirror are the user's to choose again.
+        Movie = Movie with { ImageMode = false, Mirrored = false };
     }
 
     /// <summary>The folders and the device go to the core once it says it is ready.</summary>

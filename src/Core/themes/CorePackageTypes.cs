@@ -21,5 +21,7 @@ public static class CorePackageTypes
         .Register<VideoImageFlip>(nameof(VideoImageFlip))
         .Register<StopRotation>(nameof(StopRotation))
         .Register<ColorChangeForTravel>(nameof(ColorChangeForTravel))
+        .Register<Tessary.TemplateData>(nameof(Tessary.TemplateData))
+        .Register<sticker.EditText.MovingObject>(nameof(sticker.EditText.MovingObject))
         .RegisterBeatMembers();
 }

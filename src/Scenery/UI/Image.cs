@@ -58,6 +58,9 @@ public sealed class Image : Graphic
     /// <summary>Rounds the corners by this many canvas units; a mask on the object clips the same shape.</summary>
     public float CornerRadius { get; set; }
 
+    /// <summary>Softens the picture: the blur's spread in canvas units of the rectangle; 0 draws it sharp.</summary>
+    public float Blur { get; set; }
+
     /// <summary>Sets the rectangle to the sprite's size.</summary>
     public void SetNativeSize()
     {
@@ -97,9 +100,20 @@ public sealed class Image : Graphic
         }
 
         var dest = PreserveAspect ? FitInside(rect, Sprite.Width, Sprite.Height) : rect;
+        var source = Sprite.SourceRect;
+        var sampling = Sprite.Texture.Sampling;
+        if (Blur > 0 && dest.Width > 0)
+        {
+            // The spread is given on the rectangle; in the picture's pixels it follows the picture's scale.
+            var (soft, scale) = context.Blurred(image, Blur * source.Width / dest.Width);
+            image = soft;
+            source = new SKRect(source.Left * scale, source.Top * scale, source.Right * scale, source.Bottom * scale);
+            sampling = new SKSamplingOptions(SKFilterMode.Linear);
+        }
+
         var tinted = context.Tinted(image, context.Color);
         context.Paint.Color = new SKColor(255, 255, 255, context.Color.ToSkColor().Alpha);
-        canvas.DrawImage(tinted, Sprite.SourceRect, dest, Sprite.Texture.Sampling, context.Paint);
+        canvas.DrawImage(tinted, source, dest, sampling, context.Paint);
     }
 
     internal static SKRect FitInside(SKRect rect, float width, float height)
