@@ -58,6 +58,9 @@ public static class SampleSet
             (SummerScrapbook.Song, Path.Combine(themesDirectory, "summer-scrapbook", "summer-scrapbook.mp3")),
             (BirthdaySpotlight.Song, Path.Combine(themesDirectory, "birthday-spotlight", "birthday-spotlight.mp3")),
             (SoftFocus.Song, Path.Combine(themesDirectory, "soft-focus", "soft-focus.mp3")),
+            (PartyPulse.Song, Path.Combine(themesDirectory, "party-pulse", "party-pulse.mp3")),
+            (NeonVinyl.Song, Path.Combine(themesDirectory, "neon-vinyl", "neon-vinyl.mp3")),
+            (StarlightDrift.Song, Path.Combine(themesDirectory, "starlight-drift", "starlight-drift.mp3")),
         };
         var music = Task.WhenAll(songs.Select(s => Task.Run(() =>
         {
@@ -76,7 +79,8 @@ public static class SampleSet
 
         try
         {
-            foreach (var build in new Func<ThemeDefinition>[] { GoldenHour.Build, ConfettiParty.Build, BirthdayCard.Build, ThankYouCard.Build, MemoryGrid.Build, SummerScrapbook.Build, BirthdaySpotlight.Build, SoftFocus.Build })
+            foreach (var build in new Func<ThemeDefinition>[] { GoldenHour.Build, ConfettiParty.Build, BirthdayCard.Build, ThankYouCard.Build, MemoryGrid.Build, SummerScrapbook.Build, BirthdaySpotlight.Build, SoftFocus.Build,
+                PartyPulse.Build, NeonVinyl.Build, StarlightDrift.Build })
             {
                 var theme = build();
                 var soundName = theme.Name;
