@@ -31,6 +31,9 @@ public sealed class GoldenFrameTests(SampleBuild build)
     [InlineData("Thank You Note", 9f)]
     [InlineData("Memory Grid", 6.5f)]
     [InlineData("Summer Scrapbook", 8.6f)]
+    [InlineData("Party Pulse", 3f)]
+    [InlineData("Neon Vinyl", 3f)]
+    [InlineData("Starlight Drift", 4f)]
     public void A_frame_looks_like_the_reference(string name, float seconds)
     {
         var theme = build.Theme(name);
