@@ -29,4 +29,7 @@ public sealed record MovieChoices
 
     /// <summary>The template's photo is mirrored.</summary>
     public bool Mirrored { get; init; }
+
+    /// <summary>The theme's texts as the user edited them; none while the theme shows its own.</summary>
+    public MovieTexts? Texts { get; init; }
 }

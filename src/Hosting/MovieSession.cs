@@ -21,6 +21,7 @@ public sealed class MovieSession : IDisposable
     private string[]? _songForVideo;
     private bool _themeShown;
     private bool _restoreOnReturn;
+    private MovieChoices? _restoreWithTheme;
 
     public MovieSession(SessionOptions options)
     {
@@ -113,7 +114,10 @@ public sealed class MovieSession : IDisposable
     public void ChooseTheme(InstalledTheme theme, bool hasPhotos)
     {
         ArgumentNullException.ThrowIfNull(theme);
-        Movie = Movie with { Theme = theme, BuiltInTheme = null };
+        _restoreWithTheme = null;
+
+        // A new theme starts with its own texts, as the core drops the edited ones.
+        Movie = Movie with { Theme = theme, BuiltInTheme = null, Texts = null, Mirrored = false };
         Send("MovieBundelDow", _themeShown && hasPhotos ? "changeTheme" : "selectThemeFromAndroidStorage", theme.DescriptorJson());
         _themeShown = true;
     }
@@ -121,7 +125,8 @@ public sealed class MovieSession : IDisposable
     /// <summary>A theme of the editor's built-in lists: its kind code and index.</summary>
     public void ChooseBuiltInTheme(string kind, int index)
     {
-        Movie = Movie with { Theme = null, BuiltInTheme = (kind, index) };
+        _restoreWithTheme = null;
+        Movie = Movie with { Theme = null, BuiltInTheme = (kind, index), Texts = null, Mirrored = false };
         Send("MovieBundelDow", "selectDefaultTheme", kind + "?" + index.ToString(CultureInfo.InvariantCulture));
         _themeShown = true;
     }
@@ -192,7 +197,11 @@ public sealed class MovieSession : IDisposable
     }
 
     /// <summary>The theme's texts: the movie text record as JSON.</summary>
-    public void SetTexts(string movieTextJson) => Send("VideoMakerData", "EditText", movieTextJson);
+    public void SetTexts(string movieTextJson)
+    {
+        Movie = Movie with { Texts = MovieTexts.FromJson(movieTextJson ?? string.Empty) };
+        Send("VideoMakerData", "EditText", movieTextJson ?? string.Empty);
+    }
 
     /// <summary>The theme's texts, edited: the preview starts again and shows them.</summary>
     public void SetTexts(MovieTexts texts)
@@ -303,8 +312,16 @@ public sealed class MovieSession : IDisposable
             UsablePhotos = used;
             PhotosLoaded?.Invoke(used, given);
         };
-        core.ThemeLoaded += name => ThemeLoaded?.Invoke(name);
-        core.ThemeFailed += reason => ThemeFailed?.Invoke(reason);
+        core.ThemeLoaded += name =>
+        {
+            RestoreWithTheme();
+            ThemeLoaded?.Invoke(name);
+        };
+        core.ThemeFailed += reason =>
+        {
+            _restoreWithTheme = null;
+            ThemeFailed?.Invoke(reason);
+        };
         core.MusicLoaded += path => MusicLoaded?.Invoke(path);
         core.MusicFailed += reason => MusicFailed?.Invoke(reason);
         core.RecordingFinished += (path, withMusic) =>
@@ -404,8 +421,30 @@ public sealed class MovieSession : IDisposable
             SetWatermarkRemoved(removed);
         }
 
-        // The switches come back with the theme; image mode and the mirror are the user's to choose again.
-        Movie = Movie with { ImageMode = false, Mirrored = false };
+        // The texts and the mirror go back on once the theme is shown again; image mode is the user's to
+        // choose again.
+        _restoreWithTheme = movie.Texts != null || movie.Mirrored ? movie : null;
+        Movie = Movie with { ImageMode = false, Texts = movie.Texts, Mirrored = false };
+    }
+
+    /// <summary>After an export that did not finish, the theme shown again gets the user's texts and mirror back.</summary>
+    private void RestoreWithTheme()
+    {
+        if (_restoreWithTheme is not { } movie)
+        {
+            return;
+        }
+
+        _restoreWithTheme = null;
+        if (movie.Texts is { } texts)
+        {
+            SetTexts(texts);
+        }
+
+        if (movie.Mirrored)
+        {
+            SetMirrored(true);
+        }
     }
 
     /// <summary>The folders and the device go to the core once it says it is ready.</summary>

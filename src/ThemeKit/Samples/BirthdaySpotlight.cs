@@ -151,9 +151,9 @@ public static class BirthdaySpotlight
 
         var badge = Ui.Sized(layout, "Badge", 300, 110, 0, -330);
         Ui.Image(badge, p.Badge);
-        var day = Ui.Text(Ui.Sized(badge, "Day", 110, 90, -80, 0), "14", 52, Berry, sansBold);
-        var month = Ui.Text(Ui.Sized(badge, "Month", 150, 60, 70, 0), "June", 30, Plum, sans, TextAnchor.MiddleLeft);
-        Ui.Image(Ui.Sized(badge, "Rule", 3, 64, -22, 0), null, new Color(0.93f, 0.28f, 0.47f, 0.7f));
+        var day = Ui.Text(Ui.Sized(badge, "Day", 100, 90, -88, 0), "14", 50, Berry, sansBold);
+        var month = Ui.Text(Ui.Sized(badge, "Month", 170, 60, 62, 0), "June", 28, Plum, sans, TextAnchor.MiddleLeft);
+        Ui.Image(Ui.Sized(badge, "Rule", 3, 64, -34, 0), null, new Color(0.93f, 0.28f, 0.47f, 0.7f));
 
         var confetti = new List<(SceneObject, float, float)>();
         var random = new Random(7);
