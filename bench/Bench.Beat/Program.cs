@@ -31,6 +31,10 @@ try
         {
             using var package = AssetPackage.Open(Path.Combine(themes, folder, folder + ".gtpkg"), CorePackageTypes.Create());
             using var renderer = new ThemeRenderer(package.LoadTemplate(root), [new Sprite(photo)], w, h, ThemeRenderer.FixedTexts());
+            // The editor's preview draws into an opaque target in the platform's pixel order, as here.
+            var camera = renderer.Theme.Parent!.GetComponent<Scenery.UI.Canvas>()!.WorldCamera!;
+            using var target = new RenderTexture(w, h, format: RenderTextureFormat.RGB565);
+            camera.TargetTexture = target;
             renderer.RunTo(3);
             if (Environment.GetEnvironmentVariable("BENCH_WITHOUT") is { Length: > 0 } without)
             {
@@ -41,6 +45,7 @@ try
             }
 
             var frames = 150;
+            var cpu = Process.GetCurrentProcess().TotalProcessorTime;
             var watch = Stopwatch.StartNew();
             var worst = 0.0;
             for (var i = 0; i < frames; i++)
@@ -52,7 +57,9 @@ try
                 worst = Math.Max(worst, watch.Elapsed.TotalMilliseconds - start);
             }
 
-            Console.WriteLine($"{folder,-16} {w} x {h}: {watch.Elapsed.TotalMilliseconds / frames,6:0.0} ms a frame (worst {worst:0.0} ms)");
+            // On a busy machine the processor time is the steadier figure.
+            var used = (Process.GetCurrentProcess().TotalProcessorTime - cpu).TotalMilliseconds;
+            Console.WriteLine($"{folder,-16} {w} x {h}: {watch.Elapsed.TotalMilliseconds / frames,6:0.0} ms a frame (worst {worst:0.0} ms), {used / frames,6:0.0} ms of processor time");
         }
     }
 }

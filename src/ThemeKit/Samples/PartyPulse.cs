@@ -101,7 +101,7 @@ public static class PartyPulse
         for (var i = 0; i < places.Length; i++)
         {
             var light = Ui.Sized(lights, $"Light{i}", 60, 60, places[i].X, places[i].Y).AddComponent<Light>();
-            (light.Color, light.Range, light.Intensity) = (places[i].C, 330, 0.5f);
+            (light.Color, light.Range, light.Intensity) = (places[i].C, 250, 0.5f);
             stageLights.Add(light);
         }
 
@@ -121,7 +121,7 @@ public static class PartyPulse
 
         // Sparkles around the card that rush and grow on each kick.
         var sparkles = Ui.Stretched(layout, "Sparkles", 20, 120, 20, 120).AddComponent<ParticleSystem>();
-        (sparkles.MaxParticles, sparkles.EmissionRate, sparkles.Lifetime, sparkles.StartSize, sparkles.StartSpeed, sparkles.Spread) = (70, 14, 2.6f, 26, 40, 360);
+        (sparkles.MaxParticles, sparkles.EmissionRate, sparkles.Lifetime, sparkles.StartSize, sparkles.StartSpeed, sparkles.Spread) = (48, 11, 2.6f, 28, 40, 360);
         (sparkles.Spin, sparkles.Prewarm, sparkles.StartColors, sparkles.RandomSeed) = (90, true, [Color.White, Neon[1], Neon[2]], 2401);
         (sparkles.Renderer.Look, sparkles.Renderer.Additive, sparkles.SizeOverLifetime.Curve) = (ParticleLook.Sparkle, true, SizeCurve.Swell);
 
