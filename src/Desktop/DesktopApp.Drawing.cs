@@ -63,7 +63,7 @@ public sealed partial class DesktopApp
         if (exporting)
         {
             ui.Layer = Layers.Export;
-            var what = _movie.Draft.Theme is { } t ? $"{t.Name}, {_movie.Draft.UsableCount} photos" : "Your movie";
+            var what = _movie.Draft.ThemeName is { } t ? $"{t}, {_movie.Draft.UsableCount} photos" : "Your movie";
             if (ExportPanel.Draw(ui, layout.Left, _movie.ExportPercent, what, _movie.Cancelling, _movie.IsRecording))
             {
                 _movie.CancelExport();
@@ -73,7 +73,7 @@ public sealed partial class DesktopApp
         }
         else
         {
-            var state = new PanelState(_movie.Draft.Theme?.Name, _movie.MusicName, _movie.MusicPart, _movie.MusicStopped, Busy: false);
+            var state = new PanelState(_movie.Draft.ThemeName, _movie.MusicName, _movie.MusicPart, _movie.MusicStopped, Busy: false);
             switch (EditorPanels.DrawMovie(ui, layout.Left, state))
             {
                 case PanelAction.ChooseTheme:
@@ -107,6 +107,13 @@ public sealed partial class DesktopApp
             _session.SetMirrored(!template.Mirrored);
         }
 
+        if (_movie.GridStripShown && _gridStrip.Draw(ui, GridPhotoStrip.Area(layout), _movie.GridPhotos) is { } tapped)
+        {
+            _movie.TapGridPhoto(tapped);
+        }
+
+        DrawTransitionPanel(ui, layout, exporting);
+
         switch (_strip.Draw(ui, layout.Strip, _movie.Draft))
         {
             case StripAction.AddPhotos when !exporting:
@@ -118,24 +125,81 @@ public sealed partial class DesktopApp
         }
     }
 
+    /// <summary>Below the shapes, for a transition slideshow: the transition, the overlay and the seconds per photo.</summary>
+    private void DrawTransitionPanel(UiKit ui, WindowLayout layout, bool exporting)
+    {
+        var draft = _movie.Draft;
+        var builtIn = draft.BuiltIn is { Kind: "10" or "11" };
+        if (!builtIn && draft.Theme is not { Kind: "11" })
+        {
+            return;
+        }
+
+        var top = layout.Right.Y + layout.Right.Height + WindowLayout.Margin;
+        var area = new Rectangle(layout.Right.X, top, layout.Right.Width, layout.Strip.Y - WindowLayout.Margin - top);
+        var (seconds, min, max) = _session.PhotoDuration;
+        var state = new TransitionState(
+            builtIn ? _builtIn.Transitions.ToList() : [],
+            _builtIn.Particles,
+            builtIn ? draft.BuiltIn!.Index : null,
+            _session.ShownParticle,
+            seconds,
+            min,
+            max,
+            exporting);
+        if (_transitions.Draw(ui, area, state) is { } change)
+        {
+            _movie.ChangeTransition(change, state.Transitions);
+        }
+    }
+
     private void DrawDialogs(UiKit ui, int w, int h)
     {
+        if (_movie.PendingGridPick is { } cell)
+        {
+            // The core froze the grid at the photo and asks for a new one: the picker opens for that place.
+            _movie.PendingGridPick = null;
+            var grid = _movie.GridPhotos;
+            _photoPicker.ShowToReplace(cell, cell < grid.Count ? grid[cell] : null, _movie.Draft.Paths);
+        }
+
         if (_store.IsOpen)
         {
             ui.Layer = Layers.ThemeStore;
-            if (_store.Draw(ui, w, h, _movie.Draft.Theme?.Id) is { } theme)
+            switch (_store.Draw(ui, w, h, _movie.Draft.Theme?.Id ?? _movie.Draft.BuiltIn?.Name))
             {
-                _movie.ChooseTheme(theme);
+                case { Installed: { } theme }:
+                    _movie.ChooseTheme(theme);
+                    break;
+                case { BuiltIn: { } builtIn }:
+                    _movie.ChooseBuiltInTheme(builtIn);
+                    break;
             }
         }
 
         if (_photoPicker.IsOpen)
         {
             ui.Layer = Layers.PhotoPicker;
+            var replacing = _photoPicker.Replacing;
             if (_photoPicker.Draw(ui, w, h) is { } picked)
             {
-                _movie.AddPhotos(picked);
+                _photoPicker.ForgetReplacing();
+                if (replacing is { } place)
+                {
+                    _movie.ReplaceGridPhoto(place, picked[0]);
+                }
+                else
+                {
+                    _movie.AddPhotos(picked);
+                }
             }
+        }
+
+        if (!_photoPicker.IsOpen && _photoPicker.Replacing != null)
+        {
+            // Closed by Cancel or Escape: the grid keeps its photo.
+            _photoPicker.ForgetReplacing();
+            _movie.KeepGridPhotos();
         }
 
         if (_musicPicker.IsOpen)

@@ -28,8 +28,11 @@ public sealed partial class DesktopApp
     private PhotoPicker _photoPicker = null!;
     private MusicPicker _musicPicker = null!;
     private ThemeStore _store = null!;
+    private BuiltInThemeList _builtIn = BuiltInThemeList.None;
+    private readonly TransitionPanel _transitions = new();
     private ThumbnailCache _thumbnails = null!;
     private PhotoStrip _strip = null!;
+    private GridPhotoStrip _gridStrip = null!;
     private MusicWindow? _musicWindow;
     private VideoPlayer? _player;
     private MessageBox? _message;
@@ -68,6 +71,7 @@ public sealed partial class DesktopApp
             Settings = new CoreSettings
             {
                 DefaultTrackPath = DefaultTrack.Install(log, themesDir),
+                BuiltInThemesPath = BuiltInThemeList.PackageIn(themesDir),
                 ParallelFrames = false,
                 FfmpegPath = _options.Ffmpeg ?? (string.IsNullOrWhiteSpace(settings.FfmpegPath) ? null : settings.FfmpegPath),
             },
@@ -105,9 +109,11 @@ public sealed partial class DesktopApp
 
         var themes = themesDir == null ? [] : ThemeCatalog.Load(themesDir, warning => log.Warning(warning));
         log.Info($"themes folder {themesDir ?? "(none)"}: {themes.Count} themes");
-        _store = new ThemeStore(themes);
+        _builtIn = BuiltInThemeList.Load(themesDir, warning => log.Warning(warning));
+        _store = new ThemeStore(themes, _builtIn.Themes);
         _thumbnails = new ThumbnailCache();
         _strip = new PhotoStrip(_thumbnails);
+        _gridStrip = new GridPhotoStrip(_thumbnails);
         _photoPicker = new PhotoPicker(_options.PhotoFolder ?? Environment.GetFolderPath(Environment.SpecialFolder.MyPictures), _thumbnails);
         _musicPicker = new MusicPicker(_options.MusicFolder ?? Environment.GetFolderPath(Environment.SpecialFolder.MyMusic));
         var exportDriver = new FixedStepDriver(engine);

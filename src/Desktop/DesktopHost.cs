@@ -55,6 +55,9 @@ public sealed class DesktopHost(HostScreens screens, Log log) : IHostPlatform
             case "prepareSongForCreateVideo" or "completeVideoRecording":
                 // Older devices record without sound: the session adds the music and reports the movie.
                 break;
+            case "showGridImages" or "GridImageSelect":
+                // The grid's photo strip and its picker: the session reports them to the window as events.
+                break;
             case "GoToVideoPlayer" when args.Length >= 1:
                 screens.VideoToPlay = args[0];
                 break;

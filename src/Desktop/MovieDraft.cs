@@ -31,6 +31,15 @@ public sealed class MovieDraft
 
     public InstalledTheme? Theme { get; set; }
 
+    /// <summary>The built-in theme chosen instead of an installed one.</summary>
+    public BuiltInTheme? BuiltIn { get; set; }
+
+    /// <summary>The overlay chosen for a built-in transition theme: its index, -1 for none; unset while not chosen.</summary>
+    public int? Particle { get; set; }
+
+    /// <summary>The theme's name, installed or built in; none before one is chosen.</summary>
+    public string? ThemeName => Theme?.Name ?? BuiltIn?.Name;
+
     /// <summary>The track and window the user chose; none while the theme's own song plays.</summary>
     public MusicChoice? Music { get; set; }
 
@@ -61,6 +70,12 @@ public sealed class MovieDraft
 
     public void RemoveAt(int index) => _photos.RemoveAt(index);
 
+    /// <summary>Puts a new photo in the place of the one at the index; what was known of the old one goes.</summary>
+    public void ReplaceAt(int index, string path) => _photos[index] = new DraftPhoto(System.IO.Path.GetFullPath(path));
+
+    /// <summary>Two photos change places.</summary>
+    public void Swap(int a, int b) => (_photos[a], _photos[b]) = (_photos[b], _photos[a]);
+
     /// <summary>Moves a photo so that it ends up at the index it was dropped on.</summary>
     public bool Move(int from, int to)
     {
@@ -87,6 +102,8 @@ public sealed class MovieDraft
     {
         _photos.Clear();
         Theme = null;
+        BuiltIn = null;
+        Particle = null;
         Music = null;
         ShapeCode = "1";
     }

@@ -59,6 +59,79 @@ public sealed class MovieSync
 
     public bool IsExporting => _session.IsExporting;
 
+    /// <summary>The core shows a grid's still: the window shows the strip of the grid's photos.</summary>
+    public bool GridStripShown => _session.GridStripShown && !_session.IsExporting;
+
+    /// <summary>The photos of the grid, in its cells' order.</summary>
+    public IReadOnlyList<string> GridPhotos => _session.GridPhotos;
+
+    /// <summary>The core asked for a photo for this grid photo; taken by the window to open the picker.</summary>
+    public int? PendingGridPick { get; set; }
+
+    /// <summary>The user tapped grid photo i in the strip.</summary>
+    public void TapGridPhoto(int index)
+    {
+        _log.Info($"grid photo {index + 1} tapped");
+        _session.TapGridPhoto(index);
+    }
+
+    /// <summary>
+    /// The photo picked for grid photo i takes its place in the movie. A photo that is in the movie already
+    /// changes places with it, so that the movie keeps each photo once and loses none.
+    /// </summary>
+    public void ReplaceGridPhoto(int index, string path)
+    {
+        var full = Path.GetFullPath(path);
+        var grid = GridPhotos;
+        if (index >= grid.Count || grid[index] == full)
+        {
+            KeepGridPhotos();
+            return;
+        }
+
+        if (!Draft.Paths.SequenceEqual(_session.Movie.Photos))
+        {
+            // All photos were taken out of the movie: the preview still shows the last ones until new come.
+            Tell("The grid shows photos that are no longer in the movie: add photos first.");
+            KeepGridPhotos();
+            return;
+        }
+
+        var paths = Draft.Paths.ToList();
+        var other = paths.IndexOf(full);
+        if (other >= 0)
+        {
+            Draft.Swap(paths.IndexOf(grid[index]), other);
+            Tell($"{Path.GetFileName(full)} and {Path.GetFileName(grid[index])} changed places.");
+            _log.Info($"grid photo {index + 1}: {Path.GetFileName(full)}, swapped");
+            SendPhotos();
+            return;
+        }
+
+        var replaced = _session.ReplaceGridPhoto(index, full);
+        if (replaced < 0)
+        {
+            KeepGridPhotos();
+            return;
+        }
+
+        _problems.Clear();
+        foreach (var photo in Draft.Photos)
+        {
+            photo.Settled = false;
+        }
+
+        Draft.ReplaceAt(replaced, full);
+        _log.Info($"grid photo {index + 1}: {Path.GetFileName(full)}; photos: {string.Join(", ", Draft.Paths.Select(Path.GetFileName))}");
+    }
+
+    /// <summary>The picker of a grid photo closed without a choice.</summary>
+    public void KeepGridPhotos()
+    {
+        _log.Info("grid photos kept");
+        _session.KeepGridPhotos();
+    }
+
     public bool IsRecording => _session.IsRecording;
 
     /// <summary>Adds photos (chosen or dropped, folders opened) at the end of the movie's photos.</summary>
@@ -113,13 +186,83 @@ public sealed class MovieSync
     public void ChooseTheme(InstalledTheme theme)
     {
         Draft.Theme = theme;
+        Draft.BuiltIn = null;
         Draft.ShapeCode = OutputShapes.SizeCodeForThemeKind(theme.Kind);
         _log.Info("theme: " + theme.Name);
         _session.ChooseTheme(theme, hasPhotos: Draft.Photos.Count > 0);
     }
 
+    /// <summary>
+    /// A built-in theme: a transition slideshow opens in the shape shown as chosen, a slideshow in portrait
+    /// and a grid in square, as the core lays them out.
+    /// </summary>
+    public void ChooseBuiltInTheme(BuiltInTheme theme)
+    {
+        Draft.Theme = null;
+        Draft.Particle = null;
+        Draft.BuiltIn = theme;
+        _log.Info("built-in theme: " + theme.Name);
+        if (theme.Kind is "10" or "11")
+        {
+            // Transition slideshows come in portrait, square and landscape; another shape falls back to portrait.
+            if (Draft.ShapeCode is not ("0" or "1" or "2"))
+            {
+                Draft.ShapeCode = "1";
+            }
+
+            _session.SetShape(int.Parse(Draft.ShapeCode, System.Globalization.CultureInfo.InvariantCulture));
+        }
+        else
+        {
+            Draft.ShapeCode = OutputShapes.SizeCodeForThemeKind(theme.Kind);
+        }
+
+        _session.ChooseBuiltInTheme(theme.Kind, theme.Index);
+    }
+
+    /// <summary>A change of the transition panel: another transition, overlay or per-photo time.</summary>
+    public void ChangeTransition(TransitionChange change, IReadOnlyList<BuiltInTheme> transitions)
+    {
+        if (change.Transition is { } index && transitions.FirstOrDefault(t => t.Index == index) is { } transition)
+        {
+            Draft.BuiltIn = transition;
+            _session.ChangeTransition(index);
+        }
+
+        if (change.Particle is { } particle)
+        {
+            _log.Info("particle overlay: " + particle.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            Draft.Particle = particle;
+            _session.ChangeParticle(particle);
+        }
+
+        if (change.RemoveParticle)
+        {
+            Draft.Particle = -1;
+            _session.RemoveParticle();
+        }
+
+        if (change.Transition != null)
+        {
+            _log.Info("transition: " + Draft.BuiltIn?.Name);
+        }
+
+        if (change.Seconds is { } seconds && !_session.SetPhotoDuration(seconds))
+        {
+            _log.Warning("the per-photo time could not be set: the editor has no duration slider");
+        }
+    }
+
     public void SetShape(string code)
     {
+        // A transition slideshow has templates for three shapes only; in another its show would never start.
+        var transition = Draft.BuiltIn is { Kind: "10" or "11" } || Draft.Theme is { Kind: "11" };
+        if (transition && code is not ("0" or "1" or "2"))
+        {
+            PendingMessage = new MessageBox("Shape not available", "Transition slideshows come in portrait, square and landscape.");
+            return;
+        }
+
         Draft.ShapeCode = code;
         _session.SetShape(int.Parse(code, System.Globalization.CultureInfo.InvariantCulture));
     }
@@ -225,12 +368,12 @@ public sealed class MovieSync
 
         _restoreWhenPlayerCloses = false;
         var paths = Draft.Paths.ToList();
-        if (paths.Count == 0 && Draft.Theme == null)
+        if (paths.Count == 0 && Draft.ThemeName == null)
         {
             return;
         }
 
-        _log.Info($"the editor gets the movie back: {paths.Count} photos, theme {Draft.Theme?.Name ?? "none"}");
+        _log.Info($"the editor gets the movie back: {paths.Count} photos, theme {Draft.ThemeName ?? "none"}");
         if (paths.Count > 0)
         {
             _session.SetPhotos(paths);
@@ -242,6 +385,16 @@ public sealed class MovieSync
             if (Draft.ShapeCode != OutputShapes.SizeCodeForThemeKind(theme.Kind))
             {
                 _session.SetShape(int.Parse(Draft.ShapeCode, System.Globalization.CultureInfo.InvariantCulture));
+            }
+        }
+
+        else if (Draft.BuiltIn is { } builtIn)
+        {
+            var chosenParticle = Draft.Particle;
+            ChooseBuiltInTheme(builtIn);
+            if (chosenParticle is { } particle)
+            {
+                ChangeTransition(particle < 0 ? new TransitionChange(RemoveParticle: true) : new TransitionChange(Particle: particle), []);
             }
         }
 
@@ -297,6 +450,12 @@ public sealed class MovieSync
             }
         };
         _session.Progress += percent => ExportPercent = percent;
+        _session.GridStripChanged += shown => _log.Info("grid strip " + (shown ? "shown" : "hidden"));
+        _session.GridPhotoRequested += index =>
+        {
+            _log.Info($"photo asked for grid photo {index + 1}");
+            PendingGridPick = index;
+        };
         _session.ThemeLoaded += _ =>
         {
             MusicStopped = false;

@@ -24,6 +24,12 @@ public sealed record MovieChoices
 
     public bool? WatermarkRemoved { get; init; }
 
+    /// <summary>The particle overlay chosen last: its list index, -1 for none; unset while the user has not chosen.</summary>
+    public int? Particle { get; init; }
+
+    /// <summary>The per-photo time of transition slideshows chosen last.</summary>
+    public float? PhotoSeconds { get; init; }
+
     /// <summary>The grid theme shows its still instead of its video.</summary>
     public bool ImageMode { get; init; }
 

@@ -3,6 +3,7 @@ using GlimmerlyTunes;
 using GlimmerlyTunes.Scenes;
 using Scenery.Diagnostics;
 using Scenery.Runtime;
+using Scenery.SceneGraph;
 using Scenery.Storage;
 
 namespace Glimmerly.Hosting;
@@ -90,6 +91,20 @@ public sealed class MovieSession : IDisposable
 
     /// <summary>The core opens the host's text editor with the theme's texts (none when it sent no readable record).</summary>
     public event Action<MovieTexts?>? TextsOffered;
+    /// <summary>The core asks the host to show (true) or hide its strip of the grid's photos.</summary>
+    public event Action<bool>? GridStripChanged;
+
+    /// <summary>The user tapped grid photo i and the core asks the host for a photo to put in its place.</summary>
+    public event Action<int>? GridPhotoRequested;
+
+    /// <summary>The host's strip of grid photos is to be shown (the core said so last).</summary>
+    public bool GridStripShown { get; private set; }
+
+    /// <summary>
+    /// The photos the grid shows, in the core's order: the usable photos of the list, as many as the grid has
+    /// cells (photo i is in cell i). Empty when no grid theme plays.
+    /// </summary>
+    public IReadOnlyList<string> GridPhotos => [.. GridPositions().Select(i => Movie.Photos[i])];
 
     /// <summary>What the user has chosen for the movie so far, as the session sent it.</summary>
     public MovieChoices Movie { get; private set; } = MovieChoices.Empty;
@@ -130,6 +145,60 @@ public sealed class MovieSession : IDisposable
         Send("MovieBundelDow", "selectDefaultTheme", kind + "?" + index.ToString(CultureInfo.InvariantCulture));
         _themeShown = true;
     }
+
+    /// <summary>The particle overlay above a built-in transition theme, by its list index.</summary>
+    public void ChangeParticle(int index)
+    {
+        Movie = Movie with { Particle = index };
+        Send("MovieBundelDow", "ChangeParticle", index.ToString(CultureInfo.InvariantCulture));
+    }
+
+    /// <summary>No particle overlay above the transition theme.</summary>
+    public void RemoveParticle()
+    {
+        Movie = Movie with { Particle = -1 };
+        Send("MovieBundelDow", "removeParticle");
+    }
+
+    /// <summary>Another built-in transition slideshow under the same overlay, by its list index.</summary>
+    public void ChangeTransition(int index)
+    {
+        if (Movie.BuiltInTheme is var (kind, _))
+        {
+            Movie = Movie with { BuiltInTheme = (kind, index) };
+        }
+
+        Send("MovieBundelDow", "changeDefaultTransaction", index.ToString(CultureInfo.InvariantCulture));
+    }
+
+    /// <summary>
+    /// The per-photo time of transition slideshows, in seconds: the editor's duration slider is moved as the
+    /// user would move it, and the core replays the theme at the new pace. False without the slider.
+    /// </summary>
+    public bool SetPhotoDuration(float seconds)
+    {
+        if (GlimmerlyDefault.SlideManager.instance is not { TimeSlider: { } slider })
+        {
+            return false;
+        }
+
+        slider.Value = seconds;
+        Movie = Movie with { PhotoSeconds = slider.Value };
+        Send("SlideManager", "ChangeDuration", slider.Value.ToString(CultureInfo.InvariantCulture));
+        return true;
+    }
+
+    /// <summary>The per-photo time of transition slideshows now, and the slider's range.</summary>
+    public (float Seconds, float Min, float Max) PhotoDuration =>
+        GlimmerlyDefault.SlideManager.instance is { TimeSlider: { } slider }
+            ? (ShowToast.instance?.Duration ?? slider.Value, slider.MinValue, slider.MaxValue)
+            : (ShowToast.instance?.Duration ?? 0, 0, 0);
+
+    /// <summary>The camera motion of transition themes is on.</summary>
+    public bool IsMotionOn => ShowToast.instance is { IsMotionOn: true };
+
+    /// <summary>The overlay shown now: its list index, or none.</summary>
+    public int? ShownParticle => ShowToast.instance is { isParticle: true } app ? app.ParticleIdx : null;
 
     /// <summary>A music file and the window of it that plays, in seconds.</summary>
     public void SetMusic(string path, double start, double end)
@@ -218,6 +287,12 @@ public sealed class MovieSession : IDisposable
     {
         Movie = Movie with { SizeCode = sizeCode };
         Send("MovieBundelDow", "changePreviewSize", sizeCode.ToString(CultureInfo.InvariantCulture));
+
+        // A transition theme has a template per shape: the show starts again in the new shape's template.
+        if (ShowToast.instance is { CurrentThemeNo: ShowToast.TranjectionDefalt or ShowToast.TranjectionDownload } app && app.showPreview != null)
+        {
+            Send("VideoMakerData", "replayTheme");
+        }
     }
 
     public void ToggleMotion() => Send("VideoMakerData", "MotionManage");
@@ -267,6 +342,30 @@ public sealed class MovieSession : IDisposable
 
     /// <summary>The theme showing is a template, whose photo can be mirrored.</summary>
     public bool IsTemplate => Scenery.SceneGraph.Lifetime.Exists(Tessary.TemplateData.instance);
+    /// <summary>The user taps grid photo i in the host's strip: the core freezes the grid at it and asks for a new photo.</summary>
+    public void TapGridPhoto(int index) => Send("videoTimeManager", "imageClick", index.ToString(CultureInfo.InvariantCulture));
+
+    /// <summary>
+    /// The photo the user picked for grid photo i: the core gets the photo list again with that photo
+    /// replaced. Returns the position in <see cref="MovieChoices.Photos"/> that changed, or -1 when the
+    /// grid has no photo i (nothing is sent).
+    /// </summary>
+    public int ReplaceGridPhoto(int index, string path)
+    {
+        var at = index < 0 ? -1 : GridPositions().Skip(index).DefaultIfEmpty(-1).First();
+        if (at < 0)
+        {
+            return -1;
+        }
+
+        var photos = Movie.Photos.ToList();
+        photos[at] = Path.GetFullPath(path);
+        SetPhotos(photos);
+        return at;
+    }
+
+    /// <summary>The picker of a grid photo closed without a choice: the core hears that the photos did not change.</summary>
+    public void KeepGridPhotos() => Send("MovieBundelDow", "reselectedImagesPath", string.Empty);
 
     public void PauseSound() => Send("VideoMakerData", "pauseSound");
 
@@ -353,8 +452,21 @@ public sealed class MovieSession : IDisposable
 
     private void OnHostCall(string method, string[] args)
     {
+        if (method == "coreLaunchComplete")
+        {
+            // A new editor scene has no grid in image mode until the core says so.
+            ShowGridStrip(false);
+        }
+
         switch (method)
         {
+            case "showGridImages" when args.Length >= 1:
+                // The core says "true"/"false", and "True"/"False" after a new photo pick.
+                ShowGridStrip(bool.TryParse(args[0], out var show) && show);
+                break;
+            case "GridImageSelect" when args.Length >= 1 && int.TryParse(args[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out var cell):
+                GridPhotoRequested?.Invoke(cell);
+                break;
             case "coreLaunchComplete" when !IsStarted:
                 SendStartup();
                 break;
@@ -375,6 +487,7 @@ public sealed class MovieSession : IDisposable
                 break;
             case "GoToVideoPlayer" or "GotoLauncherActivity":
                 // The editor comes back without the movie: the next photos start a new one.
+                ShowGridStrip(false);
                 _themeShown = false;
                 Movie = MovieChoices.Empty;
                 _photoStates.Clear();
@@ -382,6 +495,27 @@ public sealed class MovieSession : IDisposable
                 MovieCleared?.Invoke();
                 break;
         }
+    }
+
+    private void ShowGridStrip(bool show)
+    {
+        if (GridStripShown != show)
+        {
+            GridStripShown = show;
+            GridStripChanged?.Invoke(show);
+        }
+    }
+
+    /// <summary>
+    /// The positions in the photo list of the grid's photos: the photos the core could use, in order (the
+    /// core's photo indexes), one per cell of the grid on the preview.
+    /// </summary>
+    private IEnumerable<int> GridPositions()
+    {
+        var grid = BWThemeImageLoop.instance.Exists() ? BWThemeImageLoop.instance : null;
+        return grid == null
+            ? []
+            : Enumerable.Range(0, Movie.Photos.Count).Where(i => !_photoStates.TryGetValue(Movie.Photos[i], out var state) || state.Used).Take(grid.imageEnable.Count);
     }
 
     /// <summary>
@@ -404,6 +538,19 @@ public sealed class MovieSession : IDisposable
         else if (movie.BuiltInTheme is var (kind, index))
         {
             ChooseBuiltInTheme(kind, index);
+
+            // The overlay choice goes with the rebuilt transition theme (the per-photo time stays in the app state).
+            if (movie.Particle is { } particle)
+            {
+                if (particle < 0)
+                {
+                    RemoveParticle();
+                }
+                else
+                {
+                    ChangeParticle(particle);
+                }
+            }
         }
 
         if (movie.Music is { } music)

@@ -58,6 +58,8 @@ public static class SampleSet
             (SummerScrapbook.Song, Path.Combine(themesDirectory, "summer-scrapbook", "summer-scrapbook.mp3")),
             (BirthdaySpotlight.Song, Path.Combine(themesDirectory, "birthday-spotlight", "birthday-spotlight.mp3")),
             (SoftFocus.Song, Path.Combine(themesDirectory, "soft-focus", "soft-focus.mp3")),
+            (DealtMemories.Song, Path.Combine(themesDirectory, "dealt-memories", "dealt-memories.mp3")),
+            (RetroReel.Song, Path.Combine(themesDirectory, "retro-reel", "retro-reel.mp3")),
             (PartyPulse.Song, Path.Combine(themesDirectory, "party-pulse", "party-pulse.mp3")),
             (NeonVinyl.Song, Path.Combine(themesDirectory, "neon-vinyl", "neon-vinyl.mp3")),
             (StarlightDrift.Song, Path.Combine(themesDirectory, "starlight-drift", "starlight-drift.mp3")),
@@ -79,7 +81,7 @@ public static class SampleSet
 
         try
         {
-            foreach (var build in new Func<ThemeDefinition>[] { GoldenHour.Build, ConfettiParty.Build, BirthdayCard.Build, ThankYouCard.Build, MemoryGrid.Build, SummerScrapbook.Build, BirthdaySpotlight.Build, SoftFocus.Build,
+            foreach (var build in new Func<ThemeDefinition>[] { GoldenHour.Build, ConfettiParty.Build, BirthdayCard.Build, ThankYouCard.Build, MemoryGrid.Build, SummerScrapbook.Build, BirthdaySpotlight.Build, SoftFocus.Build, DealtMemories.Build, RetroReel.Build,
                 PartyPulse.Build, NeonVinyl.Build, StarlightDrift.Build })
             {
                 var theme = build();
@@ -95,6 +97,9 @@ public static class SampleSet
                 p.Texture.Dispose();
             }
         }
+
+        var builtIn = BuiltIn.BuiltInSet.Write(Path.Combine(themesDirectory, SharedFolder, GlimmerlyTunes.BuiltInThemes.PackageFileName));
+        say($"built-in themes: {string.Join(", ", builtIn.Themes.Select(t => t.Name))}; overlays: {string.Join(", ", builtIn.Particles.Select(p => p.Name))}");
 
         try
         {

@@ -7,9 +7,11 @@ namespace Core.Tests;
 public sealed class StayTests
 {
     [Theory]
-    [InlineData("4", "Built-in movie 1")]
-    [InlineData("10", "Built-in transition 1")]
-    public void Stay_with_a_built_in_theme_makes_a_new_instance_of_the_chosen_entry(string kind, string expected)
+    [InlineData("4", "Built-in movie 1", false)]
+    [InlineData("10", "Built-in transition 1", true)]
+    [InlineData("11", "Built-in transition 1", true)]
+    [InlineData("10", "Built-in transition 1", false)]
+    public void Stay_with_a_built_in_theme_makes_a_new_instance_of_the_chosen_entry(string kind, string expected, bool hadOverlay)
     {
         using var core = new CoreFixture();
         core.Editor.DefalutAppMovie = [CoreFixture.ThemeTemplate("Built-in movie 0"), CoreFixture.ThemeTemplate("Built-in movie 1")];
@@ -18,15 +20,17 @@ public sealed class StayTests
         core.App.CurrentThemeNo = kind;
         core.App.NewThemeFlag = 1;
         core.App.ParticleIdx = 1;
+        core.App.isParticle = hadOverlay;
         var music = core.GiveMusic("/data/Perception.mp3 ");
         music.Stop();
 
         core.Send("SplaceDataDownload", "Stayhere");
 
+        // The overlay comes back only if the user had one: a removed overlay stays removed.
         Assert.Equal(expected, core.App.showPreview!.Name);
         Assert.Equal("Canvas", core.App.showPreview.Parent!.Tag);
-        Assert.Equal(kind == "10", core.App.isParticle);
-        Assert.Equal(kind == "10" ? "Sparkles 1" : null, core.App.particlePrefab?.Name);
+        Assert.Equal(hadOverlay, core.App.isParticle);
+        Assert.Equal(hadOverlay ? "Sparkles 1" : null, core.App.particlePrefab?.Name);
         Assert.True(music.IsPlaying);
     }
 

@@ -4,6 +4,7 @@ using static EndToEnd.Tests.WindowRun;
 namespace EndToEnd.Tests;
 
 /// <summary>The window's export: the movie made and played, a cancelled export, a failed one.</summary>
+[Collection(RealTimeMovies)]
 public sealed class WindowExportTests : IDisposable
 {
     private readonly WindowRun _window = new("window-export");

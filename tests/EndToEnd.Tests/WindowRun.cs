@@ -11,6 +11,12 @@ internal sealed class WindowRun : IDisposable
     /// <summary>The script steps that add the three test photos and choose the test theme in the host's screens.</summary>
     public const string PickMovie = "10 click Add photos; 14 click Select all; 18 click Add to movie; 24 click Choose theme; 28 click Test Slides";
 
+    /// <summary>
+    /// Window tests whose moments are frame numbers of a movie that plays in real time: under the load of a
+    /// grid theme's window beside them their frames come so slowly that the movie is over before they look.
+    /// </summary>
+    public const string RealTimeMovies = "windows with a movie in real time";
+
     /// <summary>The editor screen's own Save button, in the core's screen pixels.</summary>
     public const string CoreSave = "360 1215";
 
@@ -40,7 +46,7 @@ internal sealed class WindowRun : IDisposable
             "--videos", Videos, "--pictures", Path.Combine(Dir, "pictures"),
         };
         all.AddRange(args);
-        var (code, output) = Repo.Run("xvfb-run", all, new Dictionary<string, string> { ["XDG_CONFIG_HOME"] = config }, timeoutSeconds: 240);
+        var (code, output) = Repo.Run("xvfb-run", all, new Dictionary<string, string> { ["XDG_CONFIG_HOME"] = config, ["XDG_DATA_HOME"] = Path.Combine(Dir, "data") }, timeoutSeconds: 240);
         return (code, output, File.Exists(logPath) ? File.ReadAllText(logPath) : string.Empty);
     }
 

@@ -31,6 +31,8 @@ public sealed class GoldenFrameTests(SampleBuild build)
     [InlineData("Thank You Note", 9f)]
     [InlineData("Memory Grid", 6.5f)]
     [InlineData("Summer Scrapbook", 8.6f)]
+    [InlineData("Birthday Spotlight", 4f)]
+    [InlineData("Soft Focus", 5f)]
     [InlineData("Party Pulse", 3f)]
     [InlineData("Neon Vinyl", 3f)]
     [InlineData("Starlight Drift", 4f)]

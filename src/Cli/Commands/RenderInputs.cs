@@ -32,6 +32,19 @@ public sealed record OutputTarget(string Directory, string? File, bool Created)
     }
 }
 
+/// <summary>The theme a render uses: an installed theme, or one of the editor's built-in themes.</summary>
+public sealed record RenderTheme(string Name, string Kind, InstalledTheme? Installed, BuiltInTheme? BuiltIn)
+{
+    public static RenderTheme Of(InstalledTheme theme) => new(theme.Name, theme.Kind, theme, null);
+
+    public static RenderTheme Of(BuiltInTheme theme) => new(theme.Name, theme.Kind, null, theme);
+
+    /// <summary>A transition slideshow, built in or downloaded: its photos show for the per-photo time.</summary>
+    public bool IsTransition => Kind is "10" or "11";
+
+    public bool IsBuiltInTransition => BuiltIn is { Kind: "10" or "11" };
+}
+
 /// <summary>The music window a render plays, after it was checked against the track.</summary>
 public sealed record MusicInput(string Path, float Start, float End, string? Note);
 
@@ -39,6 +52,17 @@ public sealed record MusicInput(string Path, float Start, float End, string? Not
 public static class RenderInputs
 {
     private static readonly string[] PictureExtensions = [".jpg", ".jpeg", ".png", ".webp", ".bmp", ".gif"];
+
+    /// <summary>An installed theme by name, folder or descriptor; else a built-in theme by name.</summary>
+    public static RenderTheme? ResolveTheme(string? wanted, IReadOnlyList<InstalledTheme> themes, BuiltInThemeList builtIn)
+    {
+        if (wanted != null && ResolveTheme(wanted, themes) is null && builtIn.Find(wanted) is { } listed)
+        {
+            return RenderTheme.Of(listed);
+        }
+
+        return ResolveTheme(wanted, themes) is { } installed ? RenderTheme.Of(installed) : null;
+    }
 
     public static InstalledTheme? ResolveTheme(string? wanted, IReadOnlyList<InstalledTheme> themes)
     {

@@ -6,8 +6,9 @@ namespace Glimmerly.Cli.Commands;
 /// <summary>One render: the resolved inputs, then the movie session that makes the MP4 from them.</summary>
 public sealed class RenderJob
 {
-    private RenderJob(RenderOptions options, InstalledTheme theme, PhotoInputs photos, MusicInput? music, OutputTarget output, string? defaultTrack)
+    private RenderJob(RenderOptions options, RenderTheme theme, PhotoInputs photos, MusicInput? music, OutputTarget output, string? defaultTrack, BuiltInThemeList builtIn)
     {
+        BuiltIn = builtIn;
         Options = options;
         Theme = theme;
         PhotoInputs = photos;
@@ -18,7 +19,16 @@ public sealed class RenderJob
 
     public RenderOptions Options { get; }
 
-    public InstalledTheme Theme { get; }
+    public RenderTheme Theme { get; }
+
+    /// <summary>The built-in themes and overlays of the themes folder.</summary>
+    public BuiltInThemeList BuiltIn { get; }
+
+    /// <summary>The transition slideshow to switch to once the theme shows (--transition with another transition theme).</summary>
+    public BuiltInTheme? SwitchTransition { get; private init; }
+
+    /// <summary>The overlay to show: its list index, -1 for none; unset keeps what the theme starts with.</summary>
+    public int? Particle { get; private init; }
 
     public PhotoInputs PhotoInputs { get; }
 
@@ -35,8 +45,45 @@ public sealed class RenderJob
         var themesDir = ThemeCatalog.FindThemesDirectory(o.ThemesDirectory)
             ?? throw new RenderException("no themes folder found: build the sample themes with ./run.sh or scripts/build-themes.sh, or pass --themes DIR");
         var themes = ThemeCatalog.Load(themesDir);
-        var theme = RenderInputs.ResolveTheme(o.Theme, themes)
+        var builtIn = BuiltInThemeList.Load(themesDir);
+        var transition = o.Transition is { } wantedTransition
+            ? builtIn.Transitions.FirstOrDefault(t => string.Equals(t.Name, wantedTransition, StringComparison.OrdinalIgnoreCase))
+                ?? throw new RenderException($"no built-in transition slideshow '{wantedTransition}' (see glimmerly themes)")
+            : null;
+        var theme = (o.Theme == null && transition != null ? RenderTheme.Of(transition) : RenderInputs.ResolveTheme(o.Theme, themes, builtIn))
             ?? throw new RenderException(o.Theme == null ? $"no themes are installed in {themesDir}" : $"no theme '{o.Theme}' in {themesDir} (see glimmerly themes)");
+        if (transition != null && !theme.IsBuiltInTransition)
+        {
+            throw new RenderException($"--transition needs a built-in transition theme; \"{theme.Name}\" is a {ThemeKinds.Describe(theme.Kind)} theme");
+        }
+
+        int? particle = null;
+        if (o.Particle is { } wantedParticle)
+        {
+            particle = string.Equals(wantedParticle, "none", StringComparison.OrdinalIgnoreCase)
+                ? -1
+                : builtIn.FindParticle(wantedParticle)?.Index ?? throw new RenderException($"no particle overlay '{wantedParticle}' (see glimmerly themes)");
+            if (!theme.IsBuiltInTransition)
+            {
+                throw new RenderException($"--particle needs a built-in transition theme; \"{theme.Name}\" is a {ThemeKinds.Describe(theme.Kind)} theme");
+            }
+        }
+
+        if (o.PhotoSeconds != null && !theme.IsTransition)
+        {
+            throw new RenderException($"--duration is for transition slideshows; \"{theme.Name}\" is a {ThemeKinds.Describe(theme.Kind)} theme, whose own animation sets the pace");
+        }
+
+        // A transition slideshow has templates for three shapes only; in another its show would never start.
+        if (theme.IsTransition && o.SizeCode is not (0 or 1 or 2))
+        {
+            throw new RenderException($"\"{theme.Name}\" is a transition slideshow: it comes in portrait, square and landscape, not in shape code {o.SizeCode}");
+        }
+
+        if (o.Motion && !theme.IsBuiltInTransition)
+        {
+            throw new RenderException($"--motion is for built-in transition themes; \"{theme.Name}\" is a {ThemeKinds.Describe(theme.Kind)} theme");
+        }
 
         var photos = RenderInputs.ResolvePhotos(o.Photos);
         if (photos.Files.Count == 0)
@@ -58,7 +105,11 @@ public sealed class RenderJob
 
         var output = RenderInputs.ResolveOutput(o.Out, still: o.ImageMode);
         var track = Path.Combine(themesDir, "_shared", "Perception.mp3");
-        return new RenderJob(o, theme, photos, music, output, File.Exists(track) ? track : null);
+        return new RenderJob(o, theme, photos, music, output, File.Exists(track) ? track : null, builtIn)
+        {
+            SwitchTransition = transition != null && transition != theme.BuiltIn ? transition : null,
+            Particle = particle,
+        };
     }
 
     /// <summary>Makes the movie; returns its path. The token ends the render early, leaving no file behind.</summary>
@@ -72,6 +123,8 @@ public sealed class RenderJob
             {
                 settings = settings with { DefaultTrackPath = DefaultTrack };
             }
+
+            settings = settings with { BuiltInThemesPath = BuiltIn.PackagePath };
 
             using var session = new HeadlessSession(Output.Directory, Output.Directory, Options.ApiLevel, Path.Combine(work, "preferences.json"), settings: settings);
             try
@@ -120,7 +173,15 @@ public sealed class RenderJob
             tell($"{(used ? "used in part" : "skipped")} {Path.GetFileName(path)}: {reason}");
         };
         session.SetPhotos(Photos);
-        session.ChooseTheme(Theme, hasPhotos: true);
+        if (Theme.Installed is { } installed)
+        {
+            session.ChooseTheme(installed, hasPhotos: true);
+        }
+        else
+        {
+            session.ChooseBuiltInTheme(Theme.BuiltIn!.Kind, Theme.BuiltIn.Index);
+        }
+
         if (!s.WaitFor(() => outcome.ThemeFailure != null || session.UsablePhotos == 0 || (outcome.ThemeSettled && outcome.MusicSettled), TimeSpan.FromMinutes(2), cancel: cancel))
         {
             throw new RenderException("the theme did not load in time");
@@ -163,11 +224,13 @@ public sealed class RenderJob
             }
         }
 
-        if (Options.SizeCode != 1)
+        // Built-in transition themes open in the editor's current shape, not in portrait.
+        if (Options.SizeCode != 1 || Theme.IsBuiltInTransition)
         {
             session.SetShape(Options.SizeCode);
         }
 
+        ApplyTransitionChoices(s);
         if (!Options.Watermark)
         {
             session.SetWatermarkRemoved(true);
@@ -234,6 +297,43 @@ public sealed class RenderJob
 
         session.SetTexts(texts);
         s.RunUntil(() => false, 3);
+    }
+
+    /// <summary>
+    /// The choices of transition slideshows, each as the user makes it in the editor: another transition under
+    /// the overlay, the overlay, the per-photo time, and the camera motion (on only when asked for).
+    /// </summary>
+    private void ApplyTransitionChoices(HeadlessSession s)
+    {
+        var session = s.Session;
+        if (SwitchTransition is { } transition)
+        {
+            session.ChangeTransition(transition.Index);
+        }
+
+        if (Particle is { } particle)
+        {
+            if (particle < 0)
+            {
+                session.RemoveParticle();
+            }
+            else
+            {
+                session.ChangeParticle(particle);
+            }
+        }
+
+        if (Options.PhotoSeconds is { } seconds && !session.SetPhotoDuration(seconds))
+        {
+            throw new RenderException("the per-photo time could not be set");
+        }
+
+        if (Theme.IsBuiltInTransition && session.IsMotionOn != Options.Motion)
+        {
+            session.ToggleMotion();
+        }
+
+        s.RunUntil(() => false, 2);
     }
 
     /// <summary>Image mode: the grid's switch shows the still, and the save writes it as a picture.</summary>

@@ -24,6 +24,13 @@ public sealed class RenderOptions
           --text TEXT           the theme's next text line (repeat for each line, in the theme's order);
                                 lines not given keep the theme's own
           --mirror              mirror the photo of a template theme
+          --mode video|image    image: save the still picture of a grid theme (PNG) instead of a movie
+          --transition NAME     a built-in transition slideshow (see glimmerly themes); with --theme of
+                                another built-in transition theme it switches to this one
+          --particle NAME|none  the particle overlay above a built-in transition theme (default: the
+                                first overlay for the first transition theme)
+          --duration SECONDS    seconds each photo shows in a transition slideshow (0.5 to 10; default 2.5)
+          --motion              the camera motion of a built-in transition theme (default: steady)
           --no-watermark        leave the watermark out
           --api-level N         device API level (default 24; below 24 the music is added afterwards)
           --out FILE|DIR        the output file (.mp4) or folder (default: ./out/)
@@ -65,6 +72,15 @@ public sealed class RenderOptions
 
     /// <summary>Any of the theme's texts is given.</summary>
     public bool ChangesTexts => Day != null || Month != null || Texts.Count > 0;
+
+    public string? Transition { get; private set; }
+
+    /// <summary>The overlay's name, or "none".</summary>
+    public string? Particle { get; private set; }
+
+    public float? PhotoSeconds { get; private set; }
+
+    public bool Motion { get; private set; }
 
     public int ApiLevel { get; private set; } = 24;
 
@@ -147,6 +163,21 @@ public sealed class RenderOptions
                     break;
                 case "--mirror":
                     o.Mirror = true;
+                    break;
+                case "--transition":
+                    o.Transition = Value();
+                    break;
+                case "--particle":
+                    o.Particle = Value();
+                    break;
+                case "--duration":
+                    var perPhoto = Seconds();
+                    o.PhotoSeconds = perPhoto is >= GlimmerlyTunes.Scenes.MainMenuScene.MinPhotoSeconds and <= GlimmerlyTunes.Scenes.MainMenuScene.MaxPhotoSeconds
+                        ? perPhoto
+                        : throw new ArgumentException($"--duration must be {GlimmerlyTunes.Scenes.MainMenuScene.MinPhotoSeconds} to {GlimmerlyTunes.Scenes.MainMenuScene.MaxPhotoSeconds} seconds, not {perPhoto}");
+                    break;
+                case "--motion":
+                    o.Motion = true;
                     break;
                 case "--no-watermark":
                     o.Watermark = false;

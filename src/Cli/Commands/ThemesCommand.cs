@@ -5,7 +5,7 @@ namespace Glimmerly.Cli.Commands;
 /// <summary>glimmerly themes [--themes DIR]: lists the installed themes.</summary>
 public static class ThemesCommand
 {
-    public const string Usage = "Usage: glimmerly themes [--themes DIR]\n  Lists the installed themes: name, kind and package.";
+    public const string Usage = "Usage: glimmerly themes [--themes DIR]\n  Lists the installed themes (name, kind and package), then the built-in themes and\n  particle overlays, marked \"built in\".";
 
     public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
     {
@@ -37,6 +37,17 @@ public static class ThemesCommand
         foreach (var theme in themes)
         {
             stdout.WriteLine($"{theme.Name}\t{ThemeKinds.Describe(theme.Kind)} (kind {theme.Kind})\t{theme.PackagePath}");
+        }
+
+        var builtIn = BuiltInThemeList.Load(folder, warning => stderr.WriteLine("warning: " + warning));
+        foreach (var theme in builtIn.Themes)
+        {
+            stdout.WriteLine($"{theme.Name}\t{ThemeKinds.Describe(theme.Kind)}, built in\t(kind {theme.Kind}, list index {theme.Index})");
+        }
+
+        foreach (var overlay in builtIn.Particles)
+        {
+            stdout.WriteLine($"{overlay.Name}\tparticle overlay, built in\t(--particle \"{overlay.Name}\", above transition themes)");
         }
 
         if (themes.Count == 0)

@@ -31,6 +31,12 @@ public sealed record CoreSettings
     /// <summary>Where the default track lives; the host sets it to its own data folder.</summary>
     public string DefaultTrackPath { get; init; } = DeviceDefaultTrackPath;
 
+    /// <summary>The package of the editor's built-in themes and particle overlays; without it the built-in lists are empty.</summary>
+    public string? BuiltInThemesPath { get; init; }
+
+    /// <summary>The photos of the development entry that shows a built-in theme without the host.</summary>
+    public IReadOnlyList<string> DevelopmentPhotos { get; init; } = [];
+
     /// <summary>The local time: "today" of the movie texts and "now" of the output names.</summary>
     public Func<DateTime> Clock { get; init; } = () => MachineEnvironment.Now;
 

@@ -162,6 +162,12 @@ public sealed class SplaceDataDownload : Component
                 else if (app.SpamMovieTheme != null)
                 {
                     app.showPreview = InstantiateUnder(app.SpamMovieTheme, SceneNames.CanvasTag);
+
+                    // A downloaded transition theme starts its slideshow from the layout, as when it was loaded.
+                    if (app.CurrentThemeNo == ShowToast.TranjectionDownload)
+                    {
+                        MovieBundelDow.instance?.changeButtonSizeUpdate();
+                    }
                 }
             }
             catch (Exception e)
@@ -209,10 +215,16 @@ public sealed class SplaceDataDownload : Component
                         }
 
                         break;
-                    case ShowToast.TranjectionDefalt:
+                    case ShowToast.TranjectionDefalt or ShowToast.TranjectionDownload:
+                        // Both transition codes were built from the built-in list; the overlay comes back only if
+                        // the user had one (a removed overlay stays removed).
                         app.showPreview = InstantiateUnder(editor!.DefalutSlideshowTranjection[app.NewThemeFlag], SceneNames.CanvasTag);
-                        app.isParticle = true;
-                        app.particlePrefab = InstantiateUnder(editor.DefalutSlideshowParticle[app.ParticleIdx], SceneNames.ParticleTag);
+                        if (app.isParticle)
+                        {
+                            app.particlePrefab = InstantiateUnder(editor.DefalutSlideshowParticle[app.ParticleIdx], SceneNames.ParticleTag);
+                        }
+
+                        MovieBundelDow.instance?.changeButtonSizeUpdate();
                         break;
                 }
             }

@@ -262,6 +262,10 @@ public sealed partial class VideoMakerData : Component
                     if (app.SpamMovieTheme != null && loader != null)
                     {
                         app.showPreview = loader.InstantiateUnderCanvas(app.SpamMovieTheme);
+                        if (app.CurrentThemeNo == ShowToast.TranjectionDownload)
+                        {
+                            loader.changeButtonSizeUpdate();
+                        }
                     }
                 }
 
@@ -291,7 +295,7 @@ public sealed partial class VideoMakerData : Component
 
                         ShowPlayLabels();
                         break;
-                    case ShowToast.TranjectionDefalt when loader != null:
+                    case ShowToast.TranjectionDefalt or ShowToast.TranjectionDownload when loader != null:
                         app.showPreview = loader.InstantiateUnderCanvas(DefalutSlideshowTranjection[app.NewThemeFlag]);
                         if (app.isParticle)
                         {
@@ -315,7 +319,7 @@ public sealed partial class VideoMakerData : Component
     /// The replay starts the music at the window's start with its loop running again (the end of the preview
     /// stopped the loop), so that a window of 10 to 25 s plays 10 to 25 s, not the track from 0.
     /// </summary>
-    private void RestartMusicWindow()
+    internal void RestartMusicWindow()
     {
         if (MusicSelectFromSDCard.instance.Exists())
         {
@@ -424,7 +428,7 @@ public sealed partial class VideoMakerData : Component
                         }
 
                         break;
-                    case ShowToast.TranjectionDefalt when loader != null:
+                    case ShowToast.TranjectionDefalt or ShowToast.TranjectionDownload when loader != null:
                         app.showPreview = loader.InstantiateUnderCanvas(DefalutSlideshowTranjection[app.NewThemeFlag]);
                         app.particlePrefab = loader.InstantiateUnder(DefalutSlideshowParticle[app.ParticleIdx], SceneNames.ParticleTag);
                         replayPanal?.SetActive(false);

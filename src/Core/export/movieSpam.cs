@@ -162,7 +162,7 @@ public sealed partial class movieSpam : Component
 
         try
         {
-            if (app.CurrentThemeNo == ShowToast.TranjectionDefalt)
+            if (IsBuiltInTransition(app))
             {
                 var state = app.IsMotionOn ? "Motion" : "Off";
                 _Motion?.Play(state, 0);
@@ -244,6 +244,15 @@ public sealed partial class movieSpam : Component
 
         try
         {
+            StartDefaultSlideshow(app);
+        }
+        catch (Exception e)
+        {
+            Engine.Log.Info("KVT LoadTheme slideshow : " + e.Message);
+        }
+
+        try
+        {
             if (app.IsGridImage)
             {
                 var (width, height) = OutputShapes.StillSize(app.videoSizeNumber);
@@ -272,11 +281,13 @@ public sealed partial class movieSpam : Component
             template = app.CurrentThemeNo switch
             {
                 ShowToast.slideshow => AppMovie[app.NewThemeFlag],
-                ShowToast.GridDefaultThem => GridTheme[app.NewThemeFlag],
-                ShowToast.TranjectionDefalt => SlideshowTranjection[app.NewThemeFlag],
+
+                // The editor builds both grid codes and both transition codes from the built-in lists.
+                ShowToast.GridDefaultThem or ShowToast.GridThem => GridTheme[app.NewThemeFlag],
+                ShowToast.TranjectionDefalt or ShowToast.TranjectionDownload => SlideshowTranjection[app.NewThemeFlag],
                 _ => null,
             };
-            if (app.CurrentThemeNo == ShowToast.TranjectionDefalt && app.isParticle && VideoMakerData.instance is { } editor)
+            if (IsBuiltInTransition(app) && app.isParticle && VideoMakerData.instance is { } editor)
             {
                 app.particlePrefab = Under(editor.DefalutSlideshowParticle[app.ParticleIdx], SceneNames.ParticleTag);
             }
@@ -285,6 +296,38 @@ public sealed partial class movieSpam : Component
         if (template != null)
         {
             app.showPreview = Under(template, SceneNames.CanvasTag);
+        }
+    }
+
+    private static bool IsBuiltInTransition(ShowToast app) =>
+        app.CurrentThemeNo == ShowToast.TranjectionDefalt || (app.CurrentThemeNo == ShowToast.TranjectionDownload && !app.DownloadAsset);
+
+    /// <summary>
+    /// A transition theme plays the template of the output shape from the show's full length with every
+    /// photo, and its overlay shows the same shape's variant. Other size codes keep them as the theme has them.
+    /// </summary>
+    private static void StartDefaultSlideshow(ShowToast app)
+    {
+        var show = app.showPreview?.GetComponentInChildren<GlimmerlyDefault.SlideShowData>(includeInactive: true);
+        if (show?.TemplateFor(app.videoSizeNumber) is { } template)
+        {
+            if (template.GetComponent<GlimmerlyDefault.SlideShowManager>() is { } clock)
+            {
+                clock.TotalDuration = app.SlideshowVideoLength;
+            }
+
+            show.ShowOnly(app.videoSizeNumber);
+            if (template.GetComponent<GlimmerlyDefault.ImagesManager>() is { } feed)
+            {
+                feed.TotalNoOfImage = VideoMakerData.Card_GetImages?.Count ?? 0;
+                template.GetComponent<GlimmerlyDefault.SlideShowManager>()?.RestartAnimation();
+                feed.RestartSlideshow();
+            }
+        }
+
+        if (app.isParticle && app.particlePrefab?.GetComponent<GlimmerlyDefault.ParticleEffectData>() is { } overlay)
+        {
+            overlay.ShowOnly(app.videoSizeNumber);
         }
     }
 

@@ -27,8 +27,13 @@ public static class CardSlideScene
         mainCam.BackgroundColor = Color.Black;
         scene.Add(mainCamObject);
 
-        var themeCanvas = CameraCanvas("ThemeOutPutCanvas", SceneNames.CanvasTag, mainCam, 0);
+        // Themes go under the motion rig of the theme canvas, as in the editor.
+        var themeCanvas = CameraCanvas("ThemeOutPutCanvas", "Untagged", mainCam, 0);
+        var (_, motion) = MotionRig.Build(themeCanvas.SceneObject, SceneNames.CanvasTag);
         scene.Add(themeCanvas.SceneObject);
+        var slides = new SceneObject("SlideManager");
+        slides.AddComponent<GlimmerlyDefault.SlideManager>();
+        scene.Add(slides);
         scene.Add(CameraCanvas("ParticleCanvas", SceneNames.ParticleTag, mainCam, 1).SceneObject);
 
         var marks = CameraCanvas("WatermarkCanvas", "Untagged", mainCam, 2);
@@ -81,6 +86,11 @@ public static class CardSlideScene
 
         var controllerObject = new SceneObject("movieSpam");
         var controller = controllerObject.AddComponent<movieSpam>();
+        var builtIn = BuiltInThemes.Of(scene.Engine);
+        controller.AppMovie = [.. builtIn.Slideshows];
+        controller.GridTheme = [.. builtIn.Grids];
+        controller.SlideshowTranjection = [.. builtIn.Transitions];
+        controller._Motion = motion;
         controller.WaterMarkPrefab = watermark;
         controller.GridMarkPrefab = gridMark;
         controller.VideoLoadingPanal = videoPanel;

@@ -30,8 +30,10 @@ public static class MainMenuScene
         scene.Add(cameraObject);
 
         // Themes are instantiated under the object tagged "Canvas", particle overlays under "Particle".
-        var themeCanvas = PreviewCanvas("ThemePreviewCanvas", SceneNames.CanvasTag, camera, 0);
+        // The motion rig inside the theme canvas is what themes are placed under; the canvas's player moves it.
+        var themeCanvas = PreviewCanvas("ThemePreviewCanvas", "Untagged", camera, 0);
         EditorLayout.EmptyPreviewHint().SetParent(themeCanvas.SceneObject, keepWorldPosition: false);
+        var (_, motionAnimation) = MotionRig.Build(themeCanvas.SceneObject, SceneNames.CanvasTag);
         scene.Add(themeCanvas.SceneObject);
         scene.Add(PreviewCanvas("ParticleCanvas", SceneNames.ParticleTag, camera, 1).SceneObject);
 
@@ -49,10 +51,17 @@ public static class MainMenuScene
         music.AddComponent<AudioSynchronizer.Spectrolizer>().speed = AudioSynchronizer.Spectrolizer.SceneGain;
         scene.Add(music);
 
-        var motion = new SceneObject("Motion");
-        var motionAnimation = motion.AddComponent<AnimationPlayer>();
-        motionAnimation.LayerCount = 2;
-        scene.Add(motion);
+        // The per-photo duration of transition themes; the host moves the slider and sends ChangeDuration.
+        var slides = new SceneObject("SlideManager");
+        var slideManager = slides.AddComponent<GlimmerlyDefault.SlideManager>();
+        var durationControl = new SceneObject("TimeSlider");
+        durationControl.SetParent(slides, keepWorldPosition: false);
+        var duration = durationControl.AddComponent<Slider>();
+        duration.MinValue = MinPhotoSeconds;
+        duration.MaxValue = MaxPhotoSeconds;
+        duration.SetValueWithoutNotify(DefaultPhotoSeconds);
+        slideManager.TimeSlider = duration;
+        scene.Add(slides);
 
         var startup = new SceneObject("SplaceDataDownload");
         startup.AddComponent<SplaceDataDownload>();
@@ -100,6 +109,19 @@ public static class MainMenuScene
         var editor = editorObject.AddComponent<VideoMakerData>();
         editor.MovieAudioFromSDCard = player;
         editor._Motion = motionAnimation;
+        var builtIn = BuiltInThemes.Of(scene.Engine);
+        editor.DefalutAppMovie = [.. builtIn.Slideshows];
+        editor.DefalutBWTheme = [.. builtIn.Grids];
+        editor.DefalutSlideshowTranjection = [.. builtIn.Transitions];
+        editor.DefalutSlideshowParticle = [.. builtIn.Particles];
+        editor.motionOnSprite = builtIn.MotionOn;
+        editor.motionOffSprite = builtIn.MotionOff;
+        if (builtIn.MotionOff != null && layout.MotionButton.GetComponent<Image>() is { } motionLook)
+        {
+            motionLook.Sprite = builtIn.MotionOff;
+            motionLook.Color = Scenery.Mathematics.Color.White;
+        }
+
         editor.replayPanal = layout.ReplayPanel;
         editor.BWToggleBtn = layout.GridToggle;
         editor.motionButton = layout.MotionButton;
@@ -133,6 +155,11 @@ public static class MainMenuScene
         }
         scene.Add(editorObject);
     }
+
+    /// <summary>The range of the per-photo duration of transition themes, in seconds, and where it starts.</summary>
+    public const float MinPhotoSeconds = 0.5f;
+    public const float MaxPhotoSeconds = 10f;
+    public const float DefaultPhotoSeconds = 2.5f;
 
     private static Canvas PreviewCanvas(string name, string tag, Camera camera, int order)
     {

@@ -23,5 +23,10 @@ public static class CorePackageTypes
         .Register<ColorChangeForTravel>(nameof(ColorChangeForTravel))
         .Register<Tessary.TemplateData>(nameof(Tessary.TemplateData))
         .Register<sticker.EditText.MovingObject>(nameof(sticker.EditText.MovingObject))
+        .Register<GlimmerlyDefault.SlideShowData>(nameof(GlimmerlyDefault.SlideShowData))
+        .Register<GlimmerlyDefault.SlideShowManager>(nameof(GlimmerlyDefault.SlideShowManager))
+        .Register<GlimmerlyDefault.ImagesManager>(nameof(GlimmerlyDefault.ImagesManager))
+        .Register<GlimmerlyDefault.ParticleEffectData>(nameof(GlimmerlyDefault.ParticleEffectData))
+        .RegisterData<BuiltInCatalog>(nameof(BuiltInCatalog))
         .RegisterBeatMembers();
 }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using GlimmerlyDefault;
 using Scenery.Messaging;
 using Scenery.SceneGraph;
 using Scenery.UI;
@@ -97,6 +98,49 @@ public sealed partial class MovieBundelDow
         {
             Engine.Log.Info("KVT changeButtonSizeUpdate watermark : " + e.Message);
         }
+
+        if (app.CurrentThemeNo is ShowToast.TranjectionDefalt or ShowToast.TranjectionDownload)
+        {
+            try
+            {
+                StartTransitionTemplate(app);
+                app.IsSlideshowStarted = true;
+                app.IsLoadedAllSlideshowData = true;
+            }
+            catch (Exception e)
+            {
+                Engine.Log.Info("KVT changeButtonSizeUpdate transition : " + e.Message);
+            }
+        }
+    }
+
+    /// <summary>
+    /// A transition theme shows the template and the overlay variant of the output shape and starts that
+    /// template's slideshow with the loaded photos. Other size codes keep the templates as the theme has them.
+    /// </summary>
+    private static void StartTransitionTemplate(ShowToast app)
+    {
+        var show = app.showPreview?.GetComponentInChildren<SlideShowData>(includeInactive: true) ?? SlideShowData.instance;
+        if (show == null || !show.ShowOnly(app.videoSizeNumber))
+        {
+            return;
+        }
+
+        if (app.particlePrefab.Exists())
+        {
+            app.particlePrefab!.GetComponent<ParticleEffectData>()?.ShowOnly(app.videoSizeNumber);
+        }
+
+        SlideManager.instance?.RestartVideoTimeBar();
+        var template = show.TemplateFor(app.videoSizeNumber)!;
+        if (template.GetComponent<ImagesManager>() is { } feed)
+        {
+            feed.TotalNoOfImage = VideoMakerData.Card_GetImages?.Count ?? 0;
+            template.GetComponent<SlideShowManager>()?.RestartAnimation();
+            feed.RestartSlideshow();
+        }
+
+        // The sticker surface follows the shape once the sticker editor is part of the editor scene.
     }
 
     private static void ShowShape(OutputShape shape)

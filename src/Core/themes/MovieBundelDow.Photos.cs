@@ -146,22 +146,6 @@ public sealed partial class MovieBundelDow
         TellPhotosLoaded(paths.Length);
     }
 
-    /// <summary>Rebuilds a built-in theme with the current photos.</summary>
-    public void defaultThemeInstatiate()
-    {
-        // Built-in themes come from the editor scene's lists; without one chosen there is nothing to rebuild.
-        var app = App;
-        var editor = Editor!;
-        if (app.CurrentThemeNo == ShowToast.slideshow && app.NewThemeFlag >= 0 && app.NewThemeFlag < editor.DefalutAppMovie.Count)
-        {
-            VideoMakerData.DestroyPreview();
-            app.showPreview = InstantiateUnderCanvas(editor.DefalutAppMovie[app.NewThemeFlag]);
-            CoreEvents.Of(Engine).OnThemeLoaded(app.CurrentThemeNo + "?" + app.NewThemeFlag.ToString(System.Globalization.CultureInfo.InvariantCulture));
-        }
-
-        app.androidDisplayProgress("1");
-    }
-
     private void LoadOnePhoto(string path)
     {
         var events = CoreEvents.Of(Engine);

@@ -470,7 +470,7 @@ public sealed partial class MovieBundelDow : Component
     }
 
     /// <summary>Puts the movie texts into the theme's text elements, by the current theme's kind.</summary>
-    internal void ApplyMovieTexts()
+    internal void ApplyMovieTexts(string? kind = null)
     {
         var texts = VideoMakerData.moviedata;
         if (texts == null)
@@ -479,7 +479,7 @@ public sealed partial class MovieBundelDow : Component
         }
 
         // Card, grid and template themes fill their own text lists; every other kind is a slideshow.
-        switch (mThemeData?.VideoOrCard)
+        switch (kind ?? mThemeData?.VideoOrCard)
         {
             case "8" or "9":
                 if (BWThemeImageLoop.instance.Exists())

@@ -13,6 +13,7 @@ public sealed class PhotoPicker
 {
     public const string SelectAllLabel = "Select all";
     public const string UseLabel = "Add to movie";
+    public const string UseOneLabel = "Use this photo";
     public const string CancelLabel = "Cancel";
     public const string UpLabel = "Up";
     private const float Tile = 136;
@@ -23,6 +24,8 @@ public sealed class PhotoPicker
     private readonly ThumbnailCache _thumbnails;
     private readonly List<string> _selected = [];
     private float _scroll;
+    private string? _current;
+    private readonly HashSet<string> _inMovie = [];
 
     public PhotoPicker(string startFolder, ThumbnailCache thumbnails)
     {
@@ -36,13 +39,31 @@ public sealed class PhotoPicker
 
     public IReadOnlyList<string> Selected => _selected;
 
+    /// <summary>The grid photo whose place the pick takes (one photo is picked), or none when photos are added.</summary>
+    public int? Replacing { get; private set; }
+
     /// <summary>Opens the picker on its folder, read afresh, with nothing selected.</summary>
     public void Show()
     {
         _listing.Reread();
         _thumbnails.Revalidate();
         _selected.Clear();
+        Replacing = null;
+        _current = null;
+        _inMovie.Clear();
         IsOpen = true;
+    }
+
+    /// <summary>
+    /// Opens the picker for one photo that takes the place of grid photo i (now <paramref name="current"/>);
+    /// the movie's photos are marked, as picking one of them swaps the two.
+    /// </summary>
+    public void ShowToReplace(int index, string? current, IEnumerable<string> inMovie)
+    {
+        Show();
+        Replacing = index;
+        _current = current;
+        _inMovie.UnionWith(inMovie);
     }
 
     public void Close()
@@ -51,11 +72,21 @@ public sealed class PhotoPicker
         IsOpen = false;
     }
 
+    /// <summary>Whether the pick replaces a grid photo; cleared once the window has acted on it.</summary>
+    public void ForgetReplacing() => (Replacing, _current) = (null, null);
+
     /// <summary>Draws the picker; returns the chosen photos when the user confirms, else null.</summary>
     public IReadOnlyList<string>? Draw(UiKit ui, int w, int h)
     {
         var box = Dialog.Frame(w, h, 1400, 1000);
-        ui.Label("Add photos", new Vector2(box.X + 24, box.Y + 18), 30, UiKit.Ink);
+        var title = Replacing is { } place ? $"A new photo {place + 1} for the grid" : "Add photos";
+        ui.Label(title, new Vector2(box.X + 24, box.Y + 18), 30, UiKit.Ink);
+        if (_current != null)
+        {
+            var x = box.X + 44 + ui.Measure(title, 30).X;
+            ui.Label(ui.Fit("in place of " + Path.GetFileName(_current), 20, box.X + box.Width - 150 - x), new Vector2(x, box.Y + 26), 20, UiKit.Muted);
+        }
+
         ui.Label(ui.Fit(_listing.Folder, 18, box.Width - 200), new Vector2(box.X + 24, box.Y + 58), 18, UiKit.Muted);
         if (ui.Button(UpLabel, new Rectangle(box.X + box.Width - 130, box.Y + 18, 110, 44), primary: false))
         {
@@ -129,12 +160,14 @@ public sealed class PhotoPicker
         }
 
         var bottom = box.Y + box.Height - 70;
-        if (ui.Button(SelectAllLabel, new Rectangle(box.X + 24, bottom, 160, 50), primary: false, enabled: _listing.Files.Count > 0))
+        if (Replacing == null && ui.Button(SelectAllLabel, new Rectangle(box.X + 24, bottom, 160, 50), primary: false, enabled: _listing.Files.Count > 0))
         {
             _selected.AddRange(_listing.Files.Where(p => !_selected.Contains(p)));
         }
 
-        var status = hovered ?? (_selected.Count == 0 ? "Click photos to choose them" : $"{_selected.Count} selected");
+        var status = hovered ?? (_selected.Count == 0 ? (Replacing == null ? "Click photos to choose them" : "Click a photo to choose it")
+            : Replacing != null && InMovie(_selected[0]) && Path.GetFullPath(_selected[0]) != _current ? $"{Path.GetFileName(_selected[0])} is in the movie: the two change places"
+            : $"{_selected.Count} selected");
         var statusArea = new Rectangle(box.X + 200, bottom + 14, box.Width - 200 - 420, 30);
         ui.Label(ui.Fit(status, 19, statusArea.Width), new Vector2(statusArea.X, statusArea.Y), 19, UiKit.Muted);
 
@@ -144,7 +177,7 @@ public sealed class PhotoPicker
             return null;
         }
 
-        if (ui.Button(UseLabel, new Rectangle(box.X + box.Width - 214, bottom, 190, 50), enabled: _selected.Count > 0))
+        if (ui.Button(Replacing == null ? UseLabel : UseOneLabel, new Rectangle(box.X + box.Width - 214, bottom, 190, 50), enabled: _selected.Count > 0))
         {
             var chosen = _selected.ToList();
             Close();
@@ -168,12 +201,22 @@ public sealed class PhotoPicker
         _scroll = 0;
     }
 
+    private bool InMovie(string path) => _inMovie.Contains(Path.GetFullPath(path));
+
     private void Toggle(string path)
     {
-        if (!_selected.Remove(path))
+        if (_selected.Remove(path))
         {
-            _selected.Add(path);
+            return;
         }
+
+        if (Replacing != null)
+        {
+            // One photo takes one place: a new click changes the choice.
+            _selected.Clear();
+        }
+
+        _selected.Add(path);
     }
 
     /// <summary>The thumbnail, fitted; the selection number; a mark and the reason for a picture that cannot be read.</summary>
@@ -200,6 +243,13 @@ public sealed class PhotoPicker
             {
                 ui.Wrapped("Cannot be used: " + thumb.Problem, new Rectangle(area.X + 8, area.Y + 14, area.Width - 16, area.Height - 20), 15, colour, centered: true);
             }
+        }
+
+        if (Replacing != null && InMovie(path))
+        {
+            var mark = new Rectangle(area.X + 4, area.Y + area.Height - 26, area.Width - 8, 22);
+            Raylib.DrawRectangleRounded(mark, 0.5f, 6, new Color(15, 12, 25, 210));
+            ui.LabelCentered(Path.GetFullPath(path) == _current ? "this place" : "in the movie", mark, 15, UiKit.Ink);
         }
 
         var index = _selected.IndexOf(path);

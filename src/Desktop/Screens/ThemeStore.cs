@@ -4,7 +4,13 @@ using Raylib_cs;
 
 namespace Glimmerly.Desktop.Screens;
 
-/// <summary>The theme store over the installed themes folder: a card per theme with its thumbnail.</summary>
+/// <summary>A theme picked in the store: an installed one or one of the editor's built-in themes.</summary>
+public sealed record StoreChoice(InstalledTheme? Installed, BuiltInTheme? BuiltIn);
+
+/// <summary>
+/// The theme store over the installed themes folder, a card per theme with its thumbnail, followed by the
+/// editor's built-in themes, marked as built in.
+/// </summary>
 public sealed class ThemeStore : IDisposable
 {
     public const string CloseLabel = "Close";
@@ -12,9 +18,17 @@ public sealed class ThemeStore : IDisposable
     private readonly Dictionary<string, Texture2D> _thumbnails = [];
     private float _scroll;
 
-    public ThemeStore(IReadOnlyList<InstalledTheme> themes) => Themes = themes;
+    public ThemeStore(IReadOnlyList<InstalledTheme> themes, IReadOnlyList<BuiltInTheme>? builtIn = null)
+    {
+        Themes = themes;
+        BuiltIn = builtIn ?? [];
+    }
 
     public IReadOnlyList<InstalledTheme> Themes { get; }
+
+    public IReadOnlyList<BuiltInTheme> BuiltIn { get; }
+
+    public const string BuiltInMark = "built in";
 
     public bool IsOpen { get; set; }
 
@@ -29,8 +43,8 @@ public sealed class ThemeStore : IDisposable
         _ => "Theme",
     };
 
-    /// <summary>Draws the store; returns the chosen theme, if any.</summary>
-    public InstalledTheme? Draw(UiKit ui, int w, int h, string? currentId)
+    /// <summary>Draws the store; returns the chosen theme, if any. The current theme is an installed theme's id or a built-in theme's name.</summary>
+    public StoreChoice? Draw(UiKit ui, int w, int h, string? currentId)
     {
         var box = Dialog.Frame(w, h, 1400, 1000);
         ui.Label("Choose a theme", new Vector2(box.X + 24, box.Y + 18), 30, UiKit.Ink);
@@ -39,18 +53,19 @@ public sealed class ThemeStore : IDisposable
             IsOpen = false;
         }
 
-        if (Themes.Count == 0)
+        if (Themes.Count + BuiltIn.Count == 0)
         {
             ui.LabelCentered("No themes are installed.", new Rectangle(box.X, box.Y + 200, box.Width, 40), 26, UiKit.Muted);
             return null;
         }
 
-        InstalledTheme? chosen = null;
+        StoreChoice? chosen = null;
         const float cardW = 200, gap = 24;
         var grid = new Rectangle(box.X + 24, box.Y + 84, box.Width - 48, box.Height - 84 - 24);
         var cardH = Math.Min(300, grid.Height);
         var columns = Math.Max(1, (int)((grid.Width + gap) / (cardW + gap)));
-        var rows = (Themes.Count + columns - 1) / columns;
+        var count = Themes.Count + BuiltIn.Count;
+        var rows = (count + columns - 1) / columns;
         _scroll = Math.Clamp(_scroll - (ui.TakeWheel(grid) * 60), 0, Math.Max(0, (rows * (cardH + gap)) - gap - grid.Height));
         Raylib.BeginScissorMode((int)grid.X, (int)grid.Y, (int)grid.Width, (int)grid.Height);
         for (var i = 0; i < Themes.Count; i++)
@@ -78,7 +93,32 @@ public sealed class ThemeStore : IDisposable
             ui.Label(theme.Id == currentId ? KindName(theme.Kind) + " · in use" : KindName(theme.Kind), new Vector2(x + 12, y + cardH - 42), 18, UiKit.Muted);
             if ((hover && ui.TakeClick(card)) || ui.TakeScriptedClick(theme.Name))
             {
-                chosen = theme;
+                chosen = new StoreChoice(theme, null);
+            }
+        }
+
+        for (var j = 0; j < BuiltIn.Count; j++)
+        {
+            var theme = BuiltIn[j];
+            var i = Themes.Count + j;
+            var (x, y) = (grid.X + (i % columns * (cardW + gap)), grid.Y + (i / columns * (cardH + gap)) - _scroll);
+            var card = new Rectangle(x, y, cardW, cardH);
+            var hover = ui.Hovers(card) && ui.Hovers(grid);
+            Raylib.DrawRectangleRounded(card, 0.06f, 8, hover ? new Color(70, 58, 100, 255) : new Color(52, 42, 78, 255));
+            if (theme.Name == currentId)
+            {
+                Raylib.DrawRectangleRoundedLinesEx(card, 0.06f, 8, 3, UiKit.Accent);
+            }
+
+            // Built-in themes come with the editor and have no thumbnail file: a badge of their kind stands in.
+            var area = new Rectangle(x + 10, y + 10, cardW - 20, cardH - 90);
+            Raylib.DrawRectangleGradientV((int)area.X, (int)area.Y, (int)area.Width, (int)area.Height, new Color(96, 52, 130, 255), new Color(236, 72, 153, 255));
+            ui.LabelCentered(KindName(theme.Kind), area, 26, UiKit.Ink);
+            ui.Label(ui.Fit(theme.Name, 22, cardW - 24), new Vector2(x + 12, y + cardH - 72), 22, UiKit.Ink);
+            ui.Label(KindName(theme.Kind) + " · " + (theme.Name == currentId ? "in use" : BuiltInMark), new Vector2(x + 12, y + cardH - 42), 18, UiKit.Muted);
+            if ((hover && ui.TakeClick(card)) || ui.TakeScriptedClick(theme.Name))
+            {
+                chosen = new StoreChoice(null, theme);
             }
         }
 

@@ -19,6 +19,7 @@ public enum PlayerAction
 /// is (opened in the file manager, or its path copied). ffprobe reads the movie's size and length and ffmpeg
 /// turns its sound into a WAV file that Raylib streams, both off the main thread; the picture comes from a
 /// <see cref="VideoFrames"/> stream and follows the sound's clock, or the window's clock without a sound device.
+/// A saved still picture is shown the same way, with only the way back and where the file is.
 /// </summary>
 public sealed class VideoPlayer : IDisposable
 {
@@ -64,6 +65,9 @@ public sealed class VideoPlayer : IDisposable
 
     public double Duration => _movie?.Duration ?? 0;
 
+    /// <summary>A saved still picture (a grid in image mode): shown without the controls of a movie.</summary>
+    public bool IsStill => System.IO.Path.GetExtension(Path_).ToLowerInvariant() is ".png" or ".jpg" or ".jpeg";
+
     /// <summary>Draws the player and runs its controls; returns what the window must do.</summary>
     public PlayerAction Draw(UiKit ui, int w, int h)
     {
@@ -90,7 +94,7 @@ public sealed class VideoPlayer : IDisposable
         }
         else if (_movie == null)
         {
-            ui.LabelCentered("Preparing the movie…", video, 24, UiKit.Muted);
+            ui.LabelCentered(IsStill ? "Opening the picture…" : "Preparing the movie…", video, 24, UiKit.Muted);
         }
 
         return Controls(ui, w, h);
@@ -115,7 +119,9 @@ public sealed class VideoPlayer : IDisposable
         DeleteWav();
     }
 
-    private PlayerAction Controls(UiKit ui, int w, int h)
+    private PlayerAction Controls(UiKit ui, int w, int h) => IsStill ? Actions(ui, w, h) : MovieControls(ui, w, h);
+
+    private PlayerAction MovieControls(UiKit ui, int w, int h)
     {
         var ready = _movie != null;
         var bar = new Rectangle(120, h - 178, w - 240, 10);
@@ -156,7 +162,13 @@ public sealed class VideoPlayer : IDisposable
             SetPlaying(true);
         }
 
-        if (ui.Button(BackLabel, new Rectangle(w - 40 - 280, row, 280, 54)))
+        return Actions(ui, w, h);
+    }
+
+    /// <summary>Back to the editor, and where the file is.</summary>
+    private PlayerAction Actions(UiKit ui, int w, int h)
+    {
+        if (ui.Button(BackLabel, new Rectangle(w - 40 - 280, h - 144, 280, 54)))
         {
             return PlayerAction.Back;
         }

@@ -55,18 +55,52 @@ public sealed class ThemeRenderer : IDisposable
 
         VideoMakerData.Card_GetImages = [.. photos];
         VideoMakerData.moviedata = texts;
+        if (template.GetComponent<GlimmerlyDefault.SlideShowData>() != null)
+        {
+            // A transition slideshow runs on the app state's per-photo time and the scene's slide clock.
+            _previousApp = ShowToast.instance;
+            ShowToast.instance = null;
+            var state = new SceneObject("ShowToast");
+            var app = state.AddComponent<ShowToast>();
+            state.AddComponent<GlimmerlyDefault.SlideManager>();
+            _engine.AddToScene(state);
+            app.Duration = TransitionPhotoSeconds;
+            app.CurrentThemeNo = ShowToast.TranjectionDownload;
+            app.IsLoadedAllSlideshowData = true;
+            app.videoSizeNumber = width == height ? 0 : width > height ? 2 : 1;
+        }
+
         Theme = _engine.Instantiate(template, canvasObject);
+        if (Theme.GetComponent<GlimmerlyDefault.SlideShowData>() is { } show)
+        {
+            var shown = show.TemplateFor(ShowToast.instance!.videoSizeNumber)!;
+            show.ShowOnly(ShowToast.instance.videoSizeNumber);
+            GlimmerlyDefault.SlideManager.instance!.RestartVideoTimeBar();
+            var feed = shown.GetComponent<GlimmerlyDefault.ImagesManager>()!;
+            feed.TotalNoOfImage = photos.Count;
+            shown.GetComponent<GlimmerlyDefault.SlideShowManager>()!.RestartAnimation();
+            feed.RestartSlideshow();
+            Animation = shown.GetComponent<AnimationPlayer>()!;
+            Player = show;
+            return;
+        }
+
         var templateData = Theme.GetComponent<Tessary.TemplateData>();
         Animation = templateData?._720x900 ?? Theme.GetComponent<AnimationPlayer>() ?? throw new ArgumentException("the theme's root has no animation player", nameof(template));
         Player = (Component?)Theme.GetComponent<VideoImageLoop>() ?? (Component?)Theme.GetComponent<CardImageLoop>() ?? (Component?)Theme.GetComponent<BWThemeImageLoop>()
             ?? (Component?)templateData ?? throw new ArgumentException("the theme's root has no slideshow, card, grid player or template data", nameof(template));
     }
 
+    /// <summary>The per-photo time a transition slideshow plays at here: the editor's default.</summary>
+    public const float TransitionPhotoSeconds = 2.5f;
+
+    private readonly ShowToast? _previousApp;
+
     public SceneObject Theme { get; }
 
     public AnimationPlayer Animation { get; }
 
-    /// <summary>The theme's player: a slideshow, card or grid player.</summary>
+    /// <summary>The theme's player: a slideshow, card or grid player, or the slideshow data of a transition theme.</summary>
     public Component Player { get; }
 
     public Engine Engine => _engine;
@@ -111,6 +145,10 @@ public sealed class ThemeRenderer : IDisposable
         _target.Dispose();
         VideoMakerData.Card_GetImages = _previousPhotos;
         VideoMakerData.moviedata = null;
+        if (Player is GlimmerlyDefault.SlideShowData)
+        {
+            ShowToast.instance = _previousApp;
+        }
     }
 
     /// <summary>Texts that do not follow the calendar, for pictures that must come out the same every day.</summary>
