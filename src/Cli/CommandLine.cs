@@ -16,6 +16,7 @@ public static class CommandLine
         Commands:
           render           Make an MP4 from photos, a theme and music (without options: the demo).
           themes           List the installed themes.
+          beats            Print the beats a beat theme hears in a music file.
           check-package    Validate theme or sticker packages.
           version          Print the version.
           help             Show this help.
@@ -41,6 +42,8 @@ public static class CommandLine
                 return Commands.RenderCommand.Run(args[1..], stdout, stderr);
             case "themes":
                 return Commands.ThemesCommand.Run(args[1..], stdout, stderr);
+            case "beats":
+                return Commands.BeatsCommand.Run(args[1..], stdout, stderr);
             case "check-package":
                 return Commands.CheckPackageCommand.Run(args[1..], stdout, stderr);
             case "version" or "--version":

@@ -60,6 +60,9 @@ public static class SampleSet
             (SoftFocus.Song, Path.Combine(themesDirectory, "soft-focus", "soft-focus.mp3")),
             (DealtMemories.Song, Path.Combine(themesDirectory, "dealt-memories", "dealt-memories.mp3")),
             (RetroReel.Song, Path.Combine(themesDirectory, "retro-reel", "retro-reel.mp3")),
+            (PartyPulse.Song, Path.Combine(themesDirectory, "party-pulse", "party-pulse.mp3")),
+            (NeonVinyl.Song, Path.Combine(themesDirectory, "neon-vinyl", "neon-vinyl.mp3")),
+            (StarlightDrift.Song, Path.Combine(themesDirectory, "starlight-drift", "starlight-drift.mp3")),
         };
         var music = Task.WhenAll(songs.Select(s => Task.Run(() =>
         {
@@ -78,7 +81,8 @@ public static class SampleSet
 
         try
         {
-            foreach (var build in new Func<ThemeDefinition>[] { GoldenHour.Build, ConfettiParty.Build, BirthdayCard.Build, ThankYouCard.Build, MemoryGrid.Build, SummerScrapbook.Build, BirthdaySpotlight.Build, SoftFocus.Build, DealtMemories.Build, RetroReel.Build })
+            foreach (var build in new Func<ThemeDefinition>[] { GoldenHour.Build, ConfettiParty.Build, BirthdayCard.Build, ThankYouCard.Build, MemoryGrid.Build, SummerScrapbook.Build, BirthdaySpotlight.Build, SoftFocus.Build, DealtMemories.Build, RetroReel.Build,
+                PartyPulse.Build, NeonVinyl.Build, StarlightDrift.Build })
             {
                 var theme = build();
                 var soundName = theme.Name;

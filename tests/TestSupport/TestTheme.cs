@@ -2,6 +2,7 @@ using System.Text.Json.Nodes;
 using Glimmerly;
 using GlimmerlyTunes;
 using Scenery.Animation;
+using Scenery.Effects;
 using Scenery.Mathematics;
 using Scenery.Packages;
 using Scenery.Rendering;
@@ -21,20 +22,34 @@ public static class TestTheme
     public const float Intro = 0.5f;
     public const float Closing = 0.5f;
 
-    public static string Build(string themesDir, float songSeconds = 20)
+    public static string Build(string themesDir, float songSeconds = 20) => Build(themesDir, songSeconds, beat: false);
+
+    /// <summary>
+    /// The same slideshow as a beat theme (kind "6"): a full-frame panel over the photos grows and takes a
+    /// colour on each beat, and a lens flare flashes, so that every frame shows what the music did.
+    /// </summary>
+    public static string BuildBeat(string themesDir, float songSeconds = 20) => Build(themesDir, songSeconds, beat: true);
+
+    private static string Build(string themesDir, float songSeconds, bool beat)
     {
-        var dir = Path.Combine(themesDir, "test-theme");
+        var dir = Path.Combine(themesDir, beat ? "test-beat" : "test-theme");
         Directory.CreateDirectory(dir);
         var writer = new PackageWriter(CorePackageTypes.Create());
-        writer.AddTemplate("TestSlideshow", Template());
+        var template = Template();
+        if (beat)
+        {
+            AddPulse(template);
+        }
+
+        writer.AddTemplate("TestSlideshow", template);
         writer.MainAsset = "TestSlideshow";
         writer.Save(Path.Combine(dir, "theme.gtpkg"));
         WriteTone(Path.Combine(dir, "song.wav"), songSeconds, 440);
         var record = new JsonObject
         {
-            ["Id"] = "900",
-            ["Theme_Name"] = "Test Slides",
-            ["VideoOrCard"] = "4",
+            ["Id"] = beat ? "901" : "900",
+            ["Theme_Name"] = beat ? "Test Beat" : "Test Slides",
+            ["VideoOrCard"] = beat ? "6" : "4",
             ["GameobjectName"] = "TestSlideshow",
             ["mAssetFileName"] = "theme.gtpkg",
             ["mSongSdcardPath"] = "song.wav",
@@ -145,6 +160,22 @@ public static class TestTheme
         text.FontSize = 48;
         player.YourName_BDay_video = [text];
         return root;
+    }
+
+    private static void AddPulse(SceneObject root)
+    {
+        var panel = Child(root, "Pulse");
+        panel.Transform.SetSize(400, 400);
+        panel.AddComponent<Image>().Color = new Color(1, 1, 1, 0.2f);
+        var scale = panel.AddComponent<AudioSynchronizer.SynchronizeScale>();
+        (scale.Beats, scale.timeStep, scale.timeToBeat, scale.beatScale) = (11, 0.2f, 0.05f, new System.Numerics.Vector3(1.6f));
+        var colour = panel.AddComponent<AudioSynchronizer.SynchronizeColor>();
+        (colour.Beats, colour.timeStep, colour.beatColors, colour.restColor) = (11, 0.2f, [new Color(1, 0.3f, 0.5f), new Color(0.3f, 0.8f, 1)], new Color(1, 1, 1, 0.2f));
+        var flare = Child(root, "Flare");
+        flare.Transform.SetSize(200, 200);
+        flare.AddComponent<LensFlare>().Brightness = 0;
+        var flash = flare.AddComponent<AudioSynchronizer.SynchronizeFlare>();
+        (flash.Beats, flash.timeStep, flash.beatBrightness) = (11, 0.2f, 6);
     }
 
     private static SceneObject Child(SceneObject parent, string name)

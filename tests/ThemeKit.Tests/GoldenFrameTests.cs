@@ -33,6 +33,9 @@ public sealed class GoldenFrameTests(SampleBuild build)
     [InlineData("Summer Scrapbook", 8.6f)]
     [InlineData("Birthday Spotlight", 4f)]
     [InlineData("Soft Focus", 5f)]
+    [InlineData("Party Pulse", 3f)]
+    [InlineData("Neon Vinyl", 3f)]
+    [InlineData("Starlight Drift", 4f)]
     public void A_frame_looks_like_the_reference(string name, float seconds)
     {
         var theme = build.Theme(name);

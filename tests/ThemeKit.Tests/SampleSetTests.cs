@@ -144,7 +144,8 @@ public sealed class SampleSetTests(SampleBuild build)
     public void The_shared_default_track_sits_outside_any_theme_folder_and_is_not_listed_as_a_theme()
     {
         Assert.True(File.Exists(Path.Combine(build.Themes, SampleSet.SharedFolder, SampleSet.DefaultTrack)));
-        Assert.Equal(["Birthday Spotlight", "Birthday Wishes", "Confetti Party", "Dealt Memories", "Golden Hour", "Memory Grid", "Retro Reel", "Soft Focus", "Summer Scrapbook", "Thank You Note"],
+        Assert.Equal(["Birthday Spotlight", "Birthday Wishes", "Confetti Party", "Dealt Memories", "Golden Hour", "Memory Grid", "Neon Vinyl", "Party Pulse", "Retro Reel",
+            "Soft Focus", "Starlight Drift", "Summer Scrapbook", "Thank You Note"],
             build.Installed.Select(t => t.Name).Order(StringComparer.Ordinal));
     }
 
@@ -158,6 +159,9 @@ public sealed class SampleSetTests(SampleBuild build)
     [InlineData("summer-scrapbook/summer-scrapbook.mp3")]
     [InlineData("dealt-memories/dealt-memories.mp3")]
     [InlineData("retro-reel/retro-reel.mp3")]
+    [InlineData("party-pulse/party-pulse.mp3")]
+    [InlineData("neon-vinyl/neon-vinyl.mp3")]
+    [InlineData("starlight-drift/starlight-drift.mp3")]
     public void Every_song_decodes_as_stereo_44k_of_30_to_45_seconds_with_a_fade_in_and_a_steady_beat(string file)
     {
         var clip = AudioDecoder.DecodeFile(Path.Combine(build.Themes, file), AudioFileType.Mp3);

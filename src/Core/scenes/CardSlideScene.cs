@@ -75,6 +75,7 @@ public static class CardSlideScene
 
         var audioObject = new SceneObject("ExportMusic");
         var music = audioObject.AddComponent<AudioPlayer>();
+        audioObject.AddComponent<AudioSynchronizer.Spectrolizer>().speed = AudioSynchronizer.Spectrolizer.SceneGain;
         scene.Add(audioObject);
 
         var stills = new SceneObject("SaveImageData");

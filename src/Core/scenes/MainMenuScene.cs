@@ -48,6 +48,7 @@ public static class MainMenuScene
 
         var music = new SceneObject("MovieAudio");
         var player = music.AddComponent<AudioPlayer>();
+        music.AddComponent<AudioSynchronizer.Spectrolizer>().speed = AudioSynchronizer.Spectrolizer.SceneGain;
         scene.Add(music);
 
         // The per-photo duration of transition themes; the host moves the slider and sends ChangeDuration.

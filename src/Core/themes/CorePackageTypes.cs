@@ -1,8 +1,9 @@
+using AudioSynchronizer;
 using Scenery.Packages;
 
 namespace GlimmerlyTunes;
 
-/// <summary>The component types theme packages may carry: the engine's own and the theme players.</summary>
+/// <summary>The component types theme packages may carry: the engine's own, the theme players and the beat members.</summary>
 public static class CorePackageTypes
 {
     private static readonly Lazy<PackageTypeRegistry> Shared = new(Create);
@@ -26,5 +27,6 @@ public static class CorePackageTypes
         .Register<GlimmerlyDefault.SlideShowManager>(nameof(GlimmerlyDefault.SlideShowManager))
         .Register<GlimmerlyDefault.ImagesManager>(nameof(GlimmerlyDefault.ImagesManager))
         .Register<GlimmerlyDefault.ParticleEffectData>(nameof(GlimmerlyDefault.ParticleEffectData))
-        .RegisterData<BuiltInCatalog>(nameof(BuiltInCatalog));
+        .RegisterData<BuiltInCatalog>(nameof(BuiltInCatalog))
+        .RegisterBeatMembers();
 }

@@ -164,15 +164,31 @@ public sealed class AudioPlayer : Component
     }
 
     /// <summary>
-    /// Fills <paramref name="samples"/> with the amplitude spectrum of the clip's channel (0 left or mono,
-    /// 1 right; a channel the clip lacks reads its last one) over the 2 × <c>samples.Length</c> frames that
-    /// end at the play position, windowed with <paramref name="window"/>. The array's length (a power of two
-    /// from 64 to 8192) is the band count; band k is k × rate / (2 × bands) Hz, so the bands span 0 to half the
-    /// sample rate. A sine of amplitude A centred on a band reads A there (full scale: 1); see
-    /// <see cref="SpectrumAnalyzer"/> for between-band values. Volume and mute do not change it; when the
-    /// player is not playing every band is 0. Before the start of a clip (or past its end when not looping)
-    /// the samples count as silence; a looping clip wraps.
+    /// Frames analysed by a spectrum query (at least; more when twice the band count is larger): long enough
+    /// that the lowest of 128 bands, 0 to 172 Hz at 44.1 kHz, holds several FFT bins and its level changes
+    /// smoothly from frame to frame, short enough that it follows a kick within a frame.
     /// </summary>
+    public const int SpectrumWindowFrames = 2048;
+
+    /// <summary>
+    /// Fills <paramref name="samples"/> with the spectrum of the clip's channel (0 left or mono, 1 right; a
+    /// channel the clip lacks reads its last one) over the <see cref="SpectrumWindowFrames"/> frames (or twice
+    /// the band count, when that is more) centred on the play position, windowed with
+    /// <paramref name="window"/>. The array's length (a power of two from 64 to 8192) is the band count; band k
+    /// spans k to k + 1 times rate / (2 × bands) Hz, so the bands cover 0 to half the sample rate, and reads the
+    /// sum of the FFT bins inside it. Scale: a sine of amplitude A reads about A times the window's lobe sum in
+    /// its band (Hamming about 1.85 to 2.0; see <see cref="SpectrumAnalyzer"/>), so music's loudest low band
+    /// reads about 0.5 to 3. Volume and mute do not change it; when the player is not playing every band is 0.
+    /// Before the start of a clip (or past its end when not looping) the samples count as silence; a looping
+    /// clip wraps.
+    /// </summary>
+    /// <remarks>
+    /// Centred rather than ending at the position: a window fades its ends out, so the newest samples of a
+    /// window that ended at the position would hardly count, and a kick would show half a window late. Centred,
+    /// the level of a frame is that of the music at the frame's own time, and a kick reaches half its level in
+    /// the frame it starts in. The half window ahead is part of the clip already; the speakers lag the position
+    /// by about as much.
+    /// </remarks>
     public void GetSpectrumData(float[] samples, int channel, FftWindow window)
     {
         ArgumentNullException.ThrowIfNull(samples);
@@ -189,7 +205,7 @@ public sealed class AudioPlayer : Component
             return;
         }
 
-        var n = samples.Length * 2;
+        var n = Math.Max(SpectrumWindowFrames, samples.Length * 2);
         if (_spectrumInput.Length != n)
         {
             _spectrumInput = new float[n];
@@ -198,7 +214,7 @@ public sealed class AudioPlayer : Component
         var channels = clip.Channels;
         var c = Math.Min(channel, channels - 1);
         var total = clip.Frames;
-        var start = _position - n;
+        var start = _position - (n / 2);
         for (var i = 0; i < n; i++)
         {
             var f = start + i;

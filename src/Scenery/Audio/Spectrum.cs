@@ -12,10 +12,13 @@ public enum FftWindow
 }
 
 /// <summary>
-/// Amplitude spectrum of a block of samples: window, radix-2 FFT, magnitudes scaled by 2 / (sum of the
-/// window) so a sine of amplitude A centred on a band reads A (a full-scale sine reads about 1; between
-/// two bands the window's scalloping lowers it, to about 0.82 with Hamming, and spreads it to the
-/// neighbours). Band k covers k × rate / (2 × bands) Hz. Buffers are kept between calls.
+/// Spectrum of a block of samples in bands: window, radix-2 FFT, and each band the sum of the magnitudes of
+/// the FFT bins inside it. A bin's magnitude is scaled by 2 / (sum of the window) (the DC bin by 1 / sum),
+/// so a sine of amplitude A centred on a bin reads A in that bin; the window spreads it over its main lobe,
+/// so the band holding it reads A times the lobe's sum: 1 rectangular, about 1.85 Hamming, 2 Hann, 2.4
+/// Blackman, 2.7 Blackman-Harris. Between bins the sum is a little higher (Hamming about 2.0). The sum, unlike
+/// a single bin, hardly depends on where in the band the tone lies. Band k covers k × rate / (2 × bands) Hz.
+/// Buffers are kept between calls.
 /// </summary>
 internal sealed class SpectrumAnalyzer
 {
@@ -25,13 +28,16 @@ internal sealed class SpectrumAnalyzer
     private FftWindow _windowKind;
     private double _windowSum;
 
-    /// <summary>Writes the spectrum of <paramref name="input"/> (2 × output length samples) into the output bands.</summary>
+    /// <summary>
+    /// Writes the spectrum of <paramref name="input"/> into the bands: its length is a power of two and a
+    /// multiple of twice the band count, so each band sums input length / (2 × bands) bins.
+    /// </summary>
     public void Analyze(ReadOnlySpan<float> input, Span<float> bands, FftWindow window)
     {
         var n = input.Length;
-        if (n != bands.Length * 2 || !IsPowerOfTwo(n))
+        if (bands.Length == 0 || !IsPowerOfTwo(n) || n < bands.Length * 2 || n % (bands.Length * 2) != 0)
         {
-            throw new ArgumentException("the input must hold twice as many samples as there are bands, a power of two");
+            throw new ArgumentException("the input must be a power of two of samples, a multiple of twice the band count");
         }
 
         Prepare(n, window);
@@ -42,10 +48,17 @@ internal sealed class SpectrumAnalyzer
         }
 
         Transform(_re, _im);
+        var binsPerBand = n / (bands.Length * 2);
         for (var k = 0; k < bands.Length; k++)
         {
-            var magnitude = Math.Sqrt((_re[k] * _re[k]) + (_im[k] * _im[k]));
-            bands[k] = (float)(magnitude * (k == 0 ? 1 : 2) / _windowSum);
+            var sum = 0.0;
+            for (var j = k * binsPerBand; j < (k + 1) * binsPerBand; j++)
+            {
+                var magnitude = Math.Sqrt((_re[j] * _re[j]) + (_im[j] * _im[j]));
+                sum += magnitude * (j == 0 ? 1 : 2);
+            }
+
+            bands[k] = (float)(sum / _windowSum);
         }
     }
 

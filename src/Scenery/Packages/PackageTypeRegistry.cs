@@ -1,5 +1,6 @@
 using System.Reflection;
 using Scenery.Animation;
+using Scenery.Effects;
 using Scenery.SceneGraph;
 using Scenery.UI;
 
@@ -103,6 +104,36 @@ public sealed class PackageTypeRegistry
         nameof(Text.LineSpacing),
     ];
 
+    /// <summary>Members of the particle system that packages carry: its emission, motion, looks and modules.</summary>
+    public static readonly string[] ParticleSystemMembers =
+    [
+        .. GraphicMembers,
+        nameof(ParticleSystem.MaxParticles),
+        nameof(ParticleSystem.EmissionRate),
+        nameof(ParticleSystem.IsEmitting),
+        nameof(ParticleSystem.Lifetime),
+        nameof(ParticleSystem.LifetimeVariation),
+        nameof(ParticleSystem.StartSpeed),
+        nameof(ParticleSystem.SpeedVariation),
+        nameof(ParticleSystem.StartSize),
+        nameof(ParticleSystem.SizeVariation),
+        nameof(ParticleSystem.Direction),
+        nameof(ParticleSystem.Spread),
+        nameof(ParticleSystem.Gravity),
+        nameof(ParticleSystem.Spin),
+        nameof(ParticleSystem.EmitShape),
+        nameof(ParticleSystem.SimulationSpeed),
+        nameof(ParticleSystem.Prewarm),
+        nameof(ParticleSystem.FadeIn),
+        nameof(ParticleSystem.FadeOut),
+        nameof(ParticleSystem.StartColors),
+        nameof(ParticleSystem.RandomSeed),
+        nameof(ParticleSystem.Sprite),
+        nameof(ParticleSystem.Noise),
+        nameof(ParticleSystem.SizeOverLifetime),
+        nameof(ParticleSystem.Renderer),
+    ];
+
     public IEnumerable<PackageType> ComponentTypes => _byName.Values;
 
     /// <summary>A registry with the engine's UI components and the animation player and its data.</summary>
@@ -116,6 +147,15 @@ public sealed class PackageTypeRegistry
         .Register<Text>("Text", TextMembers)
         .Register<RichText>("RichText", TextMembers)
         .Register<Mask>("Mask", nameof(Mask.ShowMaskGraphic))
+        .Register<UIGradient>("UIGradient", nameof(UIGradient.Direction), nameof(UIGradient.Color1), nameof(UIGradient.Color2),
+            nameof(UIGradient.Color3), nameof(UIGradient.Color4), nameof(UIGradient.Rotation), nameof(UIGradient.Offset), nameof(UIGradient.Offset2))
+        .Register<UIToneEffect>("UIToneEffect", nameof(UIToneEffect.ToneMode), nameof(UIToneEffect.ToneLevel))
+        .Register<ParticleSystem>("ParticleSystem", ParticleSystemMembers)
+        .Register<Light>("Light", [.. GraphicMembers, nameof(Light.Intensity), nameof(Light.Range)])
+        .Register<Light2D>("Light2D", [.. GraphicMembers, nameof(Light2D.Intensity), nameof(Light2D.Falloff)])
+        .Register<LensFlare>("LensFlare", [.. GraphicMembers, nameof(LensFlare.Brightness), nameof(LensFlare.Size), nameof(LensFlare.ShowStreak),
+            nameof(LensFlare.ShowGhosts)])
+        .Register<Bloom>("Bloom", nameof(Bloom.Intensity), nameof(Bloom.Threshold), nameof(Bloom.Radius))
         .RegisterData<AnimationClip>("AnimationClip")
         .RegisterData<AnimationController>("AnimationController")
         .Register<AnimationPlayer>("AnimationPlayer", AnimationPlayerMembers);

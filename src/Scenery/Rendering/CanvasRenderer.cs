@@ -1,4 +1,5 @@
 using System.Numerics;
+using Scenery.Effects;
 using Scenery.SceneGraph;
 using Scenery.UI;
 using SkiaSharp;
@@ -59,13 +60,32 @@ public static class CanvasRenderer
         var canvas = context.Canvas;
         var components = obj.Components;
         Mask? mask = null;
+        UIGradient? gradient = null;
+        UIToneEffect? tone = null;
+        Bloom? bloom = null;
         for (var i = 0; i < components.Count; i++)
         {
-            if (components[i] is Mask { Enabled: true, IsDestroyed: false } m)
+            switch (components[i])
             {
-                mask = m;
-                break;
+                case Mask { Enabled: true, IsDestroyed: false } m when mask == null:
+                    mask = m;
+                    break;
+                case UIGradient { Enabled: true, IsDestroyed: false } g when gradient == null:
+                    gradient = g;
+                    break;
+                case UIToneEffect { Enabled: true, IsDestroyed: false } t when tone == null:
+                    tone = t;
+                    break;
+                case Bloom { Enabled: true, IsDestroyed: false, IsOn: true } b when bloom == null && !context.DrawingGlow:
+                    bloom = b;
+                    break;
             }
+        }
+
+        if (bloom != null)
+        {
+            // The glow goes under the tree, as a halo, so that it never dims what glows.
+            DrawGlow(obj, bloom, toPixels, context);
         }
 
         var matrixSet = false;
@@ -91,36 +111,87 @@ public static class CanvasRenderer
             context.Rect = SkiaConvert.ToSkRectYDown(obj.Transform.Rect);
             context.Color = color;
             context.ResetPaint();
-            canvas.Save();
-            graphic.OnDraw(context);
-            canvas.Restore();
+            DrawGraphic(graphic, gradient, tone?.Paint(), context);
         }
 
         var children = obj.Children;
-        if (children.Count == 0)
+        if (children.Count > 0)
+        {
+            if (mask != null)
+            {
+                canvas.Save();
+                canvas.SetMatrix(SkiaConvert.ToSkMatrixYDown(toPixels));
+                ClipTo(canvas, obj, context);
+            }
+
+            for (var i = 0; i < children.Count; i++)
+            {
+                var child = children[i];
+                if (child.ActiveSelf && !child.IsDestroyed)
+                {
+                    Visit(child, child.Transform.LocalMatrix * toPixels, context);
+                }
+            }
+
+            if (mask != null)
+            {
+                canvas.Restore();
+            }
+        }
+    }
+
+    private static void DrawGraphic(Graphic graphic, UIGradient? gradient, SKPaint? tone, DrawContext context)
+    {
+        var canvas = context.Canvas;
+        if (tone != null)
+        {
+            canvas.SaveLayer(context.Rect, tone);
+        }
+        else
+        {
+            canvas.Save();
+        }
+
+        if (gradient != null)
+        {
+            gradient.Draw(graphic, context);
+        }
+        else
+        {
+            graphic.OnDraw(context);
+        }
+
+        canvas.Restore();
+    }
+
+    /// <summary>
+    /// Draws the element's tree small for its bloom and lays the glow on the target. The glow may fall
+    /// anywhere the target shows (what the tree draws is not bound to the element's rectangle, and a glow
+    /// cut at a border would show the cut).
+    /// </summary>
+    private static void DrawGlow(SceneObject obj, Bloom bloom, Matrix4x4 toPixels, DrawContext context)
+    {
+        var canvas = context.Canvas;
+        var area = canvas.DeviceClipBounds;
+        if (area.Width <= 0 || area.Height <= 0)
         {
             return;
         }
 
-        if (mask != null)
+        var saved = context.Canvas;
+        context.DrawingGlow = true;
+        try
         {
-            canvas.Save();
-            canvas.SetMatrix(SkiaConvert.ToSkMatrixYDown(toPixels));
-            ClipTo(canvas, obj, context);
-        }
-
-        for (var i = 0; i < children.Count; i++)
-        {
-            var child = children[i];
-            if (child.ActiveSelf && !child.IsDestroyed)
+            bloom.Draw(canvas, area, (small, toSmall) =>
             {
-                Visit(child, child.Transform.LocalMatrix * toPixels, context);
-            }
+                context.Canvas = small;
+                Visit(obj, toPixels * toSmall, context);
+            });
         }
-
-        if (mask != null)
+        finally
         {
-            canvas.Restore();
+            context.Canvas = saved;
+            context.DrawingGlow = false;
         }
     }
 

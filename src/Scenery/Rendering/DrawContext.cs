@@ -27,6 +27,9 @@ public sealed class DrawContext
     /// <summary>Reset to anti-aliased, white, no filters and no shader before each graphic.</summary>
     public SKPaint Paint { get; } = new() { IsAntialias = true };
 
+    /// <summary>True while a bloom draws its element's tree for the glow; blooms further down are left out of that pass.</summary>
+    internal bool DrawingGlow { get; set; }
+
     /// <summary>A path to build shapes in; reset it before use.</summary>
     public SKPath Path { get; } = new();
 
