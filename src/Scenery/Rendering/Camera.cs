@@ -67,6 +67,13 @@ public sealed class Camera : Component
         return recorder.EndRecording();
     }
 
+    /// <summary>Draws what the camera would draw into any canvas of its pixel size, telling an observer about each graphic.</summary>
+    public void Draw(SKCanvas target, IDrawObserver? observer = null)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        FrameRenderer.For(Engine).DrawCamera(this, target, PixelWidth, PixelHeight, observer);
+    }
+
     internal void AfterRender(long frame)
     {
         LastRenderedFrame = frame;

@@ -15,7 +15,7 @@ public static class CanvasRenderer
     [ThreadStatic]
     private static DrawContext? _context;
 
-    public static void Render(Canvas canvas, SKCanvas target, int pixelWidth, int pixelHeight)
+    public static void Render(Canvas canvas, SKCanvas target, int pixelWidth, int pixelHeight, IDrawObserver? observer = null)
     {
         ArgumentNullException.ThrowIfNull(canvas);
         ArgumentNullException.ThrowIfNull(target);
@@ -27,6 +27,7 @@ public static class CanvasRenderer
         canvas.ApplySurfaceSize(pixelWidth, pixelHeight);
         var context = _context ??= new DrawContext();
         context.Canvas = target;
+        context.Observer = observer;
         var root = canvas.SceneObject;
         target.Save();
         try
@@ -37,6 +38,7 @@ public static class CanvasRenderer
         {
             target.Restore();
             context.Canvas = null!;
+            context.Observer = null;
         }
     }
 
@@ -92,7 +94,9 @@ public static class CanvasRenderer
             context.Color = color;
             context.ResetPaint();
             canvas.Save();
+            context.Observer?.BeforeDraw(graphic, canvas);
             graphic.OnDraw(context);
+            context.Observer?.AfterDraw(graphic, canvas);
             canvas.Restore();
         }
 

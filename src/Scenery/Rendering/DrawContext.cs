@@ -27,6 +27,9 @@ public sealed class DrawContext
     /// <summary>Reset to anti-aliased, white, no filters and no shader before each graphic.</summary>
     public SKPaint Paint { get; } = new() { IsAntialias = true };
 
+    /// <summary>Told around each graphic while a profile is taken; null otherwise.</summary>
+    internal IDrawObserver? Observer { get; set; }
+
     /// <summary>A path to build shapes in; reset it before use.</summary>
     public SKPath Path { get; } = new();
 

@@ -169,7 +169,7 @@ internal sealed class FrameRenderer
         target.MarkChanged();
     }
 
-    public void DrawCamera(Camera camera, SKCanvas target, int width, int height)
+    public void DrawCamera(Camera camera, SKCanvas target, int width, int height, IDrawObserver? observer = null)
     {
         if (camera.ClearFlags == CameraClearFlags.SolidColor)
         {
@@ -181,7 +181,7 @@ internal sealed class FrameRenderer
             var canvas = _canvases[i];
             if (canvas.DrawingCamera == camera && canvas.IsActiveAndEnabled && canvas.IsRootCanvas)
             {
-                CanvasRenderer.Render(canvas, target, width, height);
+                CanvasRenderer.Render(canvas, target, width, height, observer);
             }
         }
     }

@@ -1,0 +1,79 @@
+using System.Diagnostics;
+using SkiaSharp;
+
+namespace Bench.Drawing;
+
+/// <summary>Rasterises recorded frames the way the export's workers do: into a surface in the platform's pixel order.</summary>
+internal static class FrameTimer
+{
+    public static double MedianMilliseconds(SKPicture picture, int width, int height, int runs)
+    {
+        using var surface = Surface(width, height);
+        var times = new double[runs];
+        for (var i = -3; i < runs; i++)
+        {
+            var start = Stopwatch.GetTimestamp();
+            Rasterise(picture, surface);
+            if (i >= 0)
+            {
+                times[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            }
+        }
+
+        Array.Sort(times);
+        return times[runs / 2];
+    }
+
+    public static void SavePng(SKPicture picture, int width, int height, string path)
+    {
+        using var bitmap = Pixels(picture, width, height);
+        using var data = bitmap.Encode(SKEncodedImageFormat.Png, 100);
+        File.WriteAllBytes(path, data.ToArray());
+    }
+
+    /// <summary>The largest difference of any channel from a saved frame, and how many pixels differ by more than 8.</summary>
+    public static (int Max, int Over) Compare(SKPicture picture, int width, int height, string path)
+    {
+        using var actual = Pixels(picture, width, height);
+        using var expected = SKBitmap.Decode(path);
+        if (expected == null || expected.Width != width || expected.Height != height)
+        {
+            return (255, width * height);
+        }
+
+        var (max, over) = (0, 0);
+        for (var y = 0; y < height; y++)
+        {
+            for (var x = 0; x < width; x++)
+            {
+                var a = actual.GetPixel(x, y);
+                var e = expected.GetPixel(x, y);
+                var d = Math.Max(Math.Max(Math.Abs(a.Red - e.Red), Math.Abs(a.Green - e.Green)), Math.Abs(a.Blue - e.Blue));
+                max = Math.Max(max, d);
+                over += d > 8 ? 1 : 0;
+            }
+        }
+
+        return (max, over);
+    }
+
+    internal static SKSurface Surface(int width, int height) =>
+        SKSurface.Create(new SKImageInfo(width, height, SKImageInfo.PlatformColorType, SKAlphaType.Premul))
+        ?? throw new InvalidOperationException("no surface for a frame");
+
+    private static void Rasterise(SKPicture picture, SKSurface surface)
+    {
+        surface.Canvas.Clear(SKColors.Black);
+        surface.Canvas.DrawPicture(picture);
+        surface.Canvas.Flush();
+    }
+
+    private static SKBitmap Pixels(SKPicture picture, int width, int height)
+    {
+        using var surface = Surface(width, height);
+        Rasterise(picture, surface);
+        var bitmap = new SKBitmap(new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Unpremul));
+        surface.ReadPixels(bitmap.Info, bitmap.GetPixels(), bitmap.RowBytes, 0, 0);
+        return bitmap;
+    }
+}

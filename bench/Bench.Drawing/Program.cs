@@ -1,0 +1,114 @@
+using System.Globalization;
+using Bench.Drawing;
+using Glimmerly.Cli.Hosting;
+
+// The CPU cost of drawing a frame of each sample theme. Each theme is loaded through the core headless with
+// the demo photos, as the host loads it, played to a few times in the movie, and at each the preview
+// camera's frame is recorded as a picture, as the export records it. The bench times rasterising that
+// picture at 720 x 1280 on one thread (the median of many runs), prints the picture's operation count and
+// the graphics that cost the most when each is timed on its own.
+//
+// Usage: dotnet run -c Release --project bench/Bench.Drawing [-- --runs 31] [--top 8] [--theme "Golden Hour"]
+//        [--save DIR] [--compare DIR]
+// --save writes each frame as PNG; --compare reads frames saved earlier and prints the largest channel
+// difference, so a change to the drawing can show that the pictures stay the same.
+var options = BenchOptions.Parse(args);
+var themesDir = ThemeCatalog.FindThemesDirectory(options.Themes)
+    ?? throw new InvalidOperationException("no themes folder: run scripts/build-themes.sh Release first");
+var photosDir = options.Photos ?? Path.Combine(Path.GetDirectoryName(themesDir)!, "demo", "photos");
+var photos = Directory.GetFiles(photosDir, "*.jpg").Order(StringComparer.Ordinal).ToList();
+if (photos.Count == 0)
+{
+    throw new InvalidOperationException($"no demo photos in {photosDir}: run scripts/build-themes.sh Release first");
+}
+
+Console.WriteLine($"themes: {themesDir}, {photos.Count} photos from {photosDir}");
+Console.WriteLine($"720 x 1280, rasterised on one thread, median of {options.Runs} runs; {Environment.ProcessorCount} logical cores (shared machine)");
+
+var summary = new List<(string Theme, double Median, double Worst)>();
+foreach (var theme in ThemeCatalog.Load(themesDir))
+{
+    if (options.Theme != null && !theme.Name.Equals(options.Theme, StringComparison.OrdinalIgnoreCase))
+    {
+        continue;
+    }
+
+    Console.WriteLine();
+    Console.WriteLine($"== {theme.Name}");
+    using var session = new ThemeSession(theme, photos);
+    var times = new List<double>();
+    foreach (var seconds in options.Seconds)
+    {
+        if (!session.PlayTo(seconds))
+        {
+            Console.WriteLine($"  {seconds,5:0.0} s  past the movie's end");
+            continue;
+        }
+
+        using var picture = session.RecordPicture();
+        var ms = FrameTimer.MedianMilliseconds(picture, session.Width, session.Height, options.Runs);
+        times.Add(ms);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"  {seconds,5:0.0} s  {ms,6:0.00} ms  {picture.ApproximateOperationCount,4} operations  [{session.State}]"));
+
+        var profile = DrawProfiler.Profile(session.Camera, Math.Max(5, options.Runs / 3));
+        foreach (var entry in profile.Take(options.Top))
+        {
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"           {entry.Milliseconds,6:0.00} ms  {entry.Description}"));
+        }
+
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"           {profile.Sum(e => e.Milliseconds),6:0.00} ms in {profile.Count} graphics drawn one by one"));
+
+        var file = $"{theme.Directory.Split(Path.DirectorySeparatorChar)[^1]}-{seconds:0.0}s.png";
+        if (options.Save != null)
+        {
+            Directory.CreateDirectory(options.Save);
+            FrameTimer.SavePng(picture, session.Width, session.Height, Path.Combine(options.Save, file));
+        }
+
+        if (options.Compare != null && File.Exists(Path.Combine(options.Compare, file)))
+        {
+            var (max, over) = FrameTimer.Compare(picture, session.Width, session.Height, Path.Combine(options.Compare, file));
+            Console.WriteLine($"           versus {file}: largest channel difference {max}, {over} pixels differ by more than 8");
+        }
+    }
+
+    if (times.Count > 0)
+    {
+        var sorted = times.Order().ToList();
+        summary.Add((theme.Name, sorted[sorted.Count / 2], sorted[^1]));
+    }
+}
+
+Console.WriteLine();
+foreach (var (theme, median, worst) in summary)
+{
+    Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{theme,-16} median frame {median,6:0.00} ms, slowest {worst,6:0.00} ms"));
+}
+
+internal sealed record BenchOptions(string? Themes, string? Photos, string? Theme, int Runs, int Top, string? Save, string? Compare, float[] Seconds)
+{
+    public static BenchOptions Parse(string[] args)
+    {
+        var o = new BenchOptions(null, null, null, 31, 8, null, null, [2f, 5f, 9.5f, 16.2f, 22f, 34f]);
+        for (var i = 0; i + 1 < args.Length; i += 2)
+        {
+            var v = args[i + 1];
+            o = args[i] switch
+            {
+                "--themes" => o with { Themes = v },
+                "--photos" => o with { Photos = v },
+                "--theme" => o with { Theme = v },
+                "--runs" => o with { Runs = Math.Max(1, int.Parse(v, CultureInfo.InvariantCulture)) },
+                "--top" => o with { Top = int.Parse(v, CultureInfo.InvariantCulture) },
+                "--save" => o with { Save = v },
+                "--compare" => o with { Compare = v },
+                "--seconds" => o with { Seconds = [.. v.Split(',').Select(s => float.Parse(s, CultureInfo.InvariantCulture))] },
+                _ => throw new ArgumentException($"unknown option {args[i]}"),
+            };
+        }
+
+        return o;
+    }
+}
