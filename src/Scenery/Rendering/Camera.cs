@@ -50,6 +50,11 @@ public sealed class Camera : Component
 
     internal int RegistrationOrder { get; set; }
 
+    /// <summary>The leading run of the camera's frame that stays the same, kept while the camera is enabled.</summary>
+    internal StaticLayerCache StaticLayers => _staticLayers ??= new StaticLayerCache();
+
+    private StaticLayerCache? _staticLayers;
+
     /// <summary>Renders this camera now, outside the frame loop (for stills).</summary>
     public void Render()
     {
@@ -67,11 +72,14 @@ public sealed class Camera : Component
         return recorder.EndRecording();
     }
 
-    /// <summary>Draws what the camera would draw into any canvas of its pixel size, telling an observer about each graphic.</summary>
+    /// <summary>
+    /// Draws what the camera would draw into any canvas of its pixel size, telling an observer about each
+    /// graphic. This is a look, not a frame: what the camera keeps from frame to frame is used, not changed.
+    /// </summary>
     public void Draw(SKCanvas target, IDrawObserver? observer = null)
     {
         ArgumentNullException.ThrowIfNull(target);
-        FrameRenderer.For(Engine).DrawCamera(this, target, PixelWidth, PixelHeight, observer);
+        FrameRenderer.For(Engine).DrawCamera(this, target, PixelWidth, PixelHeight, observer, lookOnly: true);
     }
 
     internal void AfterRender(long frame)
@@ -82,7 +90,12 @@ public sealed class Camera : Component
 
     protected internal override void OnEnable() => FrameRenderer.For(Engine).Register(this);
 
-    protected internal override void OnDisable() => FrameRenderer.For(Engine).Unregister(this);
+    protected internal override void OnDisable()
+    {
+        FrameRenderer.For(Engine).Unregister(this);
+        _staticLayers?.Dispose();
+        _staticLayers = null;
+    }
 
     internal override void EngineRender() => FrameRenderer.For(Engine).RenderFrame();
 }

@@ -15,7 +15,11 @@ public static class CanvasRenderer
     [ThreadStatic]
     private static DrawContext? _context;
 
-    public static void Render(Canvas canvas, SKCanvas target, int pixelWidth, int pixelHeight, IDrawObserver? observer = null)
+    public static void Render(Canvas canvas, SKCanvas target, int pixelWidth, int pixelHeight, IDrawObserver? observer = null) =>
+        Render(canvas, target, pixelWidth, pixelHeight, observer, DrawShortcuts.All);
+
+    /// <summary>Draws a canvas with only some of the ways of saving work, to compare them with none.</summary>
+    internal static void Render(Canvas canvas, SKCanvas target, int pixelWidth, int pixelHeight, IDrawObserver? observer, DrawShortcuts shortcuts)
     {
         ArgumentNullException.ThrowIfNull(canvas);
         ArgumentNullException.ThrowIfNull(target);
@@ -24,21 +28,47 @@ public static class CanvasRenderer
             return;
         }
 
-        canvas.ApplySurfaceSize(pixelWidth, pixelHeight);
-        var context = _context ??= new DrawContext();
-        context.Canvas = target;
-        context.Observer = observer;
-        var root = canvas.SceneObject;
-        target.Save();
+        var context = Begin(target, observer, shortcuts);
         try
         {
-            Visit(root, CanvasToPixels(canvas.Transform, pixelWidth, pixelHeight), context);
+            context.List.Add(canvas, pixelWidth, pixelHeight);
+            context.List.Prepare();
+            context.List.Draw(context, 0, context.List.Count, context.List.Count);
         }
         finally
         {
-            target.Restore();
-            context.Canvas = null!;
-            context.Observer = null;
+            End(context);
+        }
+    }
+
+    /// <summary>
+    /// Draws several root canvases as one frame, bottom first, so that what a later canvas covers is left
+    /// out of the earlier ones; a steady leading run comes from the cache when one is given.
+    /// </summary>
+    internal static void Render(IReadOnlyList<Canvas> canvases, SKCanvas target, int pixelWidth, int pixelHeight, IDrawObserver? observer,
+        StaticLayerCache? cache, SKColor clear, SKColorType colorType, bool lookOnly)
+    {
+        if (pixelWidth <= 0 || pixelHeight <= 0)
+        {
+            return;
+        }
+
+        var context = Begin(target, observer, DrawShortcuts.All);
+        try
+        {
+            var list = context.List;
+            foreach (var canvas in canvases)
+            {
+                list.Add(canvas, pixelWidth, pixelHeight);
+            }
+
+            list.Prepare();
+            var from = cache?.Draw(list, context, pixelWidth, pixelHeight, clear, colorType, lookOnly) ?? 0;
+            list.Draw(context, from, list.Count, list.Count);
+        }
+        finally
+        {
+            End(context);
         }
     }
 
@@ -56,90 +86,25 @@ public static class CanvasRenderer
         return m;
     }
 
-    private static void Visit(SceneObject obj, Matrix4x4 toPixels, DrawContext context)
+    private static DrawContext Begin(SKCanvas target, IDrawObserver? observer, DrawShortcuts shortcuts)
     {
-        var canvas = context.Canvas;
-        var components = obj.Components;
-        Mask? mask = null;
-        for (var i = 0; i < components.Count; i++)
-        {
-            if (components[i] is Mask { Enabled: true, IsDestroyed: false } m)
-            {
-                mask = m;
-                break;
-            }
-        }
-
-        var matrixSet = false;
-        for (var i = 0; i < components.Count; i++)
-        {
-            if (components[i] is not Graphic { Enabled: true, IsDestroyed: false } graphic)
-            {
-                continue;
-            }
-
-            var color = graphic.DrawColor;
-            if (color.A <= 0 || (mask != null && !mask.ShowMaskGraphic))
-            {
-                continue;
-            }
-
-            if (!matrixSet)
-            {
-                canvas.SetMatrix(SkiaConvert.ToSkMatrixYDown(toPixels));
-                matrixSet = true;
-            }
-
-            context.Rect = SkiaConvert.ToSkRectYDown(obj.Transform.Rect);
-            context.Color = color;
-            context.ResetPaint();
-            canvas.Save();
-            context.Observer?.BeforeDraw(graphic, canvas);
-            graphic.OnDraw(context);
-            context.Observer?.AfterDraw(graphic, canvas);
-            canvas.Restore();
-        }
-
-        var children = obj.Children;
-        if (children.Count == 0)
-        {
-            return;
-        }
-
-        if (mask != null)
-        {
-            canvas.Save();
-            canvas.SetMatrix(SkiaConvert.ToSkMatrixYDown(toPixels));
-            ClipTo(canvas, obj, context);
-        }
-
-        for (var i = 0; i < children.Count; i++)
-        {
-            var child = children[i];
-            if (child.ActiveSelf && !child.IsDestroyed)
-            {
-                Visit(child, child.Transform.LocalMatrix * toPixels, context);
-            }
-        }
-
-        if (mask != null)
-        {
-            canvas.Restore();
-        }
+        // A graphic drawing a canvas of its own (none does today) gets a context of its own.
+        var context = _context is { InUse: false } reusable ? reusable : new DrawContext();
+        _context = context;
+        context.InUse = true;
+        context.Canvas = target;
+        context.Observer = observer;
+        context.Shortcuts = shortcuts;
+        context.List.Clear();
+        context.List.Shortcuts = shortcuts;
+        return context;
     }
 
-    private static void ClipTo(SKCanvas canvas, SceneObject obj, DrawContext context)
+    private static void End(DrawContext context)
     {
-        var rect = SkiaConvert.ToSkRectYDown(obj.Transform.Rect);
-        if (obj.GetComponent<Image>() is { CornerRadius: > 0 } image)
-        {
-            context.Path.Reset();
-            context.Path.AddRoundRect(rect, image.CornerRadius, image.CornerRadius);
-            canvas.ClipPath(context.Path, SKClipOperation.Intersect, antialias: true);
-        }
-        else
-        {
-            canvas.ClipRect(rect, SKClipOperation.Intersect, antialias: true);
-        }
+        context.Canvas = null!;
+        context.Observer = null;
+        context.List.Clear();
+        context.InUse = false;
     }
 }

@@ -30,6 +30,18 @@ public sealed class DrawContext
     /// <summary>Told around each graphic while a profile is taken; null otherwise.</summary>
     internal IDrawObserver? Observer { get; set; }
 
+    /// <summary>The ways of saving work this frame may use.</summary>
+    internal DrawShortcuts Shortcuts { get; set; } = DrawShortcuts.All;
+
+    /// <summary>Set while a graphic draws a colour that changes from frame to frame, so no tinted copy is made for it.</summary>
+    internal bool TintThroughFilter { get; set; }
+
+    /// <summary>True while a frame is drawn with this context.</summary>
+    internal bool InUse { get; set; }
+
+    /// <summary>The frame's graphics, collected before they are drawn.</summary>
+    internal DrawList List { get; } = new();
+
     /// <summary>A path to build shapes in; reset it before use.</summary>
     public SKPath Path { get; } = new();
 
@@ -62,52 +74,6 @@ public sealed class DrawContext
 
         Paint.ColorFilter = filter;
     }
-
-    /// <summary>
-    /// The image multiplied by an opaque colour, made once and kept: drawing through a colour filter is
-    /// several times slower than drawing a plain image, and tints rarely change.
-    /// </summary>
-    public SKImage Tinted(SKImage image, Color color)
-    {
-        var c = color.ToSkColor();
-        if (c.Red == 255 && c.Green == 255 && c.Blue == 255)
-        {
-            return image;
-        }
-
-        var key = (image, (uint)c | 0xFF000000u);
-        if (_tinted.TryGetValue(key, out var tinted))
-        {
-            return tinted;
-        }
-
-        if (_tinted.Count >= MaxTinted)
-        {
-            foreach (var old in _tinted.Values)
-            {
-                old.Dispose();
-            }
-
-            _tinted.Clear();
-        }
-
-        var info = new SKImageInfo(image.Width, image.Height, SKImageInfo.PlatformColorType, SKAlphaType.Premul);
-        using var surface = SKSurface.Create(info);
-        if (surface == null)
-        {
-            return image;
-        }
-
-        using var paint = new SKPaint { ColorFilter = SKColorFilter.CreateBlendMode(c.WithAlpha(255), SKBlendMode.Modulate) };
-        surface.Canvas.Clear(SKColors.Transparent);
-        surface.Canvas.DrawImage(image, 0, 0, paint);
-        tinted = surface.Snapshot();
-        _tinted[key] = tinted;
-        return tinted;
-    }
-
-    private const int MaxTinted = 64;
-    private readonly Dictionary<(SKImage Image, uint Color), SKImage> _tinted = [];
 
     internal void ResetPaint()
     {

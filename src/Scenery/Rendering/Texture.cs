@@ -54,6 +54,7 @@ public sealed class Texture2D : Texture
 
         Width = _image.Width;
         Height = _image.Height;
+        Variants = new TextureVariants(_image);
     }
 
     public override int Width { get; }
@@ -64,6 +65,9 @@ public sealed class Texture2D : Texture
     public SKImage Image => _image ?? throw new ObjectDisposedException(nameof(Texture2D));
 
     public bool IsDisposed => _image == null;
+
+    /// <summary>Tinted and smaller copies of the image, released with the texture.</summary>
+    internal TextureVariants Variants { get; }
 
     private static SKImage ToPlatformPixels(SKImage image)
     {
@@ -132,6 +136,7 @@ public sealed class Texture2D : Texture
 
     public override void Dispose()
     {
+        Variants.Dispose();
         _image?.Dispose();
         _image = null;
     }
