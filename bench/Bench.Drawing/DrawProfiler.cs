@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using Scenery.Rendering;
 using Scenery.UI;
@@ -14,7 +13,7 @@ internal sealed class DrawProfiler : IDrawObserver
 {
     private readonly Dictionary<Graphic, List<double>> _times = [];
     private readonly Dictionary<Graphic, string> _descriptions = [];
-    private long _start;
+    private double _start;
 
     public sealed record Entry(double Milliseconds, string Description);
 
@@ -40,13 +39,13 @@ internal sealed class DrawProfiler : IDrawObserver
             _times[graphic] = [];
         }
 
-        _start = Stopwatch.GetTimestamp();
+        _start = CpuClock.NowMilliseconds();
     }
 
     public void AfterDraw(Graphic graphic, SKCanvas canvas)
     {
         canvas.Flush();
-        _times[graphic].Add(Stopwatch.GetElapsedTime(_start).TotalMilliseconds);
+        _times[graphic].Add(CpuClock.NowMilliseconds() - _start);
     }
 
     private static double Median(List<double> values)

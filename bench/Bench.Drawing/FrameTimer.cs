@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using SkiaSharp;
 
 namespace Bench.Drawing;
@@ -6,22 +5,23 @@ namespace Bench.Drawing;
 /// <summary>Rasterises recorded frames the way the export's workers do: into a surface in the platform's pixel order.</summary>
 internal static class FrameTimer
 {
-    public static double MedianMilliseconds(SKPicture picture, int width, int height, int runs)
+    /// <summary>The median and the fastest of many rasterisations; the fastest is the least disturbed on a busy machine.</summary>
+    public static (double Median, double Fastest) Milliseconds(SKPicture picture, int width, int height, int runs)
     {
         using var surface = Surface(width, height);
         var times = new double[runs];
         for (var i = -3; i < runs; i++)
         {
-            var start = Stopwatch.GetTimestamp();
+            var start = CpuClock.NowMilliseconds();
             Rasterise(picture, surface);
             if (i >= 0)
             {
-                times[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+                times[i] = CpuClock.NowMilliseconds() - start;
             }
         }
 
         Array.Sort(times);
-        return times[runs / 2];
+        return (times[runs / 2], times[0]);
     }
 
     public static void SavePng(SKPicture picture, int width, int height, string path)
@@ -42,6 +42,7 @@ internal static class FrameTimer
         }
 
         var (max, over) = (0, 0);
+        using var diff = new SKBitmap(width, height);
         for (var y = 0; y < height; y++)
         {
             for (var x = 0; x < width; x++)
@@ -51,7 +52,14 @@ internal static class FrameTimer
                 var d = Math.Max(Math.Max(Math.Abs(a.Red - e.Red), Math.Abs(a.Green - e.Green)), Math.Abs(a.Blue - e.Blue));
                 max = Math.Max(max, d);
                 over += d > 8 ? 1 : 0;
+                diff.SetPixel(x, y, d > 8 ? SKColors.Magenta : new SKColor((byte)Math.Min(255, d * 30), (byte)Math.Min(255, d * 30), (byte)Math.Min(255, d * 30)));
             }
+        }
+
+        if (max > 0)
+        {
+            using var data = diff.Encode(SKEncodedImageFormat.Png, 100);
+            File.WriteAllBytes(Path.ChangeExtension(path, ".diff.png"), data.ToArray());
         }
 
         return (max, over);

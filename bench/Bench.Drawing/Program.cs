@@ -23,9 +23,9 @@ if (photos.Count == 0)
 }
 
 Console.WriteLine($"themes: {themesDir}, {photos.Count} photos from {photosDir}");
-Console.WriteLine($"720 x 1280, rasterised on one thread, median of {options.Runs} runs; {Environment.ProcessorCount} logical cores (shared machine)");
+Console.WriteLine($"720 x 1280, rasterised on one thread, {CpuClock.Kind}, median of {options.Runs} runs; {Environment.ProcessorCount} logical cores (shared machine)");
 
-var summary = new List<(string Theme, double Median, double Worst)>();
+var summary = new List<(string Theme, double Median, double Worst, double Fastest)>();
 foreach (var theme in ThemeCatalog.Load(themesDir))
 {
     if (options.Theme != null && !theme.Name.Equals(options.Theme, StringComparison.OrdinalIgnoreCase))
@@ -36,7 +36,7 @@ foreach (var theme in ThemeCatalog.Load(themesDir))
     Console.WriteLine();
     Console.WriteLine($"== {theme.Name}");
     using var session = new ThemeSession(theme, photos);
-    var times = new List<double>();
+    var times = new List<(double Median, double Fastest)>();
     foreach (var seconds in options.Seconds)
     {
         if (!session.PlayTo(seconds))
@@ -46,10 +46,10 @@ foreach (var theme in ThemeCatalog.Load(themesDir))
         }
 
         using var picture = session.RecordPicture();
-        var ms = FrameTimer.MedianMilliseconds(picture, session.Width, session.Height, options.Runs);
-        times.Add(ms);
+        var (ms, fastest) = FrameTimer.Milliseconds(picture, session.Width, session.Height, options.Runs);
+        times.Add((ms, fastest));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"  {seconds,5:0.0} s  {ms,6:0.00} ms  {picture.ApproximateOperationCount,4} operations  [{session.State}]"));
+            $"  {seconds,5:0.0} s  {ms,6:0.00} ms (fastest {fastest,6:0.00})  {picture.ApproximateOperationCount,4} operations  [{session.State}]"));
 
         var profile = DrawProfiler.Profile(session.Camera, Math.Max(5, options.Runs / 3));
         foreach (var entry in profile.Take(options.Top))
@@ -76,15 +76,17 @@ foreach (var theme in ThemeCatalog.Load(themesDir))
 
     if (times.Count > 0)
     {
-        var sorted = times.Order().ToList();
-        summary.Add((theme.Name, sorted[sorted.Count / 2], sorted[^1]));
+        var sorted = times.Select(t => t.Median).Order().ToList();
+        var fastest = times.Select(t => t.Fastest).Order().ToList();
+        summary.Add((theme.Name, sorted[sorted.Count / 2], sorted[^1], fastest[fastest.Count / 2]));
     }
 }
 
 Console.WriteLine();
-foreach (var (theme, median, worst) in summary)
+Console.WriteLine("per theme, over its frames: the median of the frames' medians, the slowest frame's median, the median of the frames' fastest runs");
+foreach (var (theme, median, worst, fastest) in summary)
 {
-    Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{theme,-16} median frame {median,6:0.00} ms, slowest {worst,6:0.00} ms"));
+    Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{theme,-16} median frame {median,6:0.00} ms, slowest {worst,6:0.00} ms, fastest runs {fastest,6:0.00} ms"));
 }
 
 internal sealed record BenchOptions(string? Themes, string? Photos, string? Theme, int Runs, int Top, string? Save, string? Compare, float[] Seconds)

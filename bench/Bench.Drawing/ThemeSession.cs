@@ -25,7 +25,8 @@ internal sealed class ThemeSession : IDisposable
         _driver = new FixedStepDriver(_engine);
 
         // The preview targets follow the screen's width, so a 720-wide screen gives the export's 720 x 1280.
-        // Nobody looks at the screen, so the editor itself is never drawn, and the cameras draw only when asked.
+        // Nobody looks at the screen, so the editor itself is never drawn; as in the export, the cameras stay
+        // enabled but leave their targets alone, and frames are recorded as pictures instead.
         _engine.Screen.SetResolution(720, 1280, false);
         ScreenSurface.For(_engine).Enabled = false;
         VideoMakerData.Card_GetImages = null;
@@ -34,7 +35,7 @@ internal sealed class ThemeSession : IDisposable
         _driver.Run(3);
         foreach (var camera in _engine.FindObjectsOfType<Camera>(includeInactive: true))
         {
-            camera.Enabled = false;
+            camera.RenderToTarget = false;
         }
 
         _engine.Messages.Send("MovieBundelDow", "SetPath", string.Join('?', photos));
@@ -72,10 +73,17 @@ internal sealed class ThemeSession : IDisposable
             return false;
         }
 
-        while (_frames / 30f < seconds - 0.001f)
+        var last = (int)MathF.Ceiling((seconds * 30) - 0.03f);
+        while (_frames < last)
         {
             _driver.Step();
             _frames++;
+
+            // The export records every frame; what a frame may keep from the one before needs the one before.
+            if (_frames >= last - 2 && _frames < last)
+            {
+                Camera.RecordPicture().Dispose();
+            }
         }
 
         return true;
