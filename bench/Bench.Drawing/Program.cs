@@ -9,9 +9,11 @@ using Glimmerly.Cli.Hosting;
 // the graphics that cost the most when each is timed on its own.
 //
 // Usage: dotnet run -c Release --project bench/Bench.Drawing [-- --runs 31] [--top 8] [--theme "Golden Hour"]
-//        [--save DIR] [--compare DIR]
+//        [--seconds 2,5,9.5] [--save DIR] [--compare DIR] [--without cache,Occlusion,...]
 // --save writes each frame as PNG; --compare reads frames saved earlier and prints the largest channel
-// difference, so a change to the drawing can show that the pictures stay the same.
+// difference (and writes a difference image), so a change to the drawing can show that the pictures stay
+// the same. --without turns ways of saving work off, to see what each gives: "cache" (the camera's kept
+// steady layers), "all", or any of Occlusion, ClearParts, Folding, Upright, Nearest, SmallerCopies.
 var options = BenchOptions.Parse(args);
 var themesDir = ThemeCatalog.FindThemesDirectory(options.Themes)
     ?? throw new InvalidOperationException("no themes folder: run scripts/build-themes.sh Release first");
@@ -23,6 +25,11 @@ if (photos.Count == 0)
 }
 
 Console.WriteLine($"themes: {themesDir}, {photos.Count} photos from {photosDir}");
+if (options.Without.Length > 0)
+{
+    Console.WriteLine($"without: {string.Join(", ", options.Without)}");
+}
+
 Console.WriteLine($"720 x 1280, rasterised on one thread, {CpuClock.Kind}, median of {options.Runs} runs; {Environment.ProcessorCount} logical cores (shared machine)");
 
 var summary = new List<(string Theme, double Median, double Worst, double Fastest)>();
@@ -35,7 +42,7 @@ foreach (var theme in ThemeCatalog.Load(themesDir))
 
     Console.WriteLine();
     Console.WriteLine($"== {theme.Name}");
-    using var session = new ThemeSession(theme, photos);
+    using var session = new ThemeSession(theme, photos, options.Without);
     var times = new List<(double Median, double Fastest)>();
     foreach (var seconds in options.Seconds)
     {
@@ -89,11 +96,11 @@ foreach (var (theme, median, worst, fastest) in summary)
     Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{theme,-16} median frame {median,6:0.00} ms, slowest {worst,6:0.00} ms, fastest runs {fastest,6:0.00} ms"));
 }
 
-internal sealed record BenchOptions(string? Themes, string? Photos, string? Theme, int Runs, int Top, string? Save, string? Compare, float[] Seconds)
+internal sealed record BenchOptions(string? Themes, string? Photos, string? Theme, int Runs, int Top, string? Save, string? Compare, float[] Seconds, string[] Without)
 {
     public static BenchOptions Parse(string[] args)
     {
-        var o = new BenchOptions(null, null, null, 31, 8, null, null, [2f, 5f, 9.5f, 16.2f, 22f, 34f]);
+        var o = new BenchOptions(null, null, null, 31, 8, null, null, [2f, 5f, 9.5f, 16.2f, 22f, 34f], []);
         for (var i = 0; i + 1 < args.Length; i += 2)
         {
             var v = args[i + 1];
@@ -107,6 +114,7 @@ internal sealed record BenchOptions(string? Themes, string? Photos, string? Them
                 "--save" => o with { Save = v },
                 "--compare" => o with { Compare = v },
                 "--seconds" => o with { Seconds = [.. v.Split(',').Select(s => float.Parse(s, CultureInfo.InvariantCulture))] },
+                "--without" => o with { Without = v.Split(',', StringSplitOptions.RemoveEmptyEntries) },
                 _ => throw new ArgumentException($"unknown option {args[i]}"),
             };
         }

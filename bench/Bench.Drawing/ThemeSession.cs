@@ -19,7 +19,7 @@ internal sealed class ThemeSession : IDisposable
     private readonly FixedStepDriver _driver;
     private int _frames;
 
-    public ThemeSession(InstalledTheme theme, IReadOnlyList<string> photos)
+    public ThemeSession(InstalledTheme theme, IReadOnlyList<string> photos, IReadOnlyCollection<string> without)
     {
         _engine = new Engine(new EngineOptions { Host = new HeadlessHost(), Preferences = new Preferences() });
         _driver = new FixedStepDriver(_engine);
@@ -51,6 +51,14 @@ internal sealed class ThemeSession : IDisposable
         _frames = 1;
 
         Camera = Projector.instance?.MainCamera ?? throw new InvalidOperationException("the editor has no preview camera");
+        Camera.KeepsStaticLayers = !without.Contains("cache", StringComparer.OrdinalIgnoreCase) && !without.Contains("all", StringComparer.OrdinalIgnoreCase);
+        foreach (var name in without)
+        {
+            Camera.Shortcuts &= name.Equals("all", StringComparison.OrdinalIgnoreCase) ? DrawShortcuts.None
+                : name.Equals("cache", StringComparison.OrdinalIgnoreCase) ? DrawShortcuts.All
+                : ~Enum.Parse<DrawShortcuts>(name, ignoreCase: true);
+        }
+
         if ((Camera.PixelWidth, Camera.PixelHeight) != (720, 1280))
         {
             throw new InvalidOperationException($"the preview camera draws {Camera.PixelWidth} x {Camera.PixelHeight}, not 720 x 1280");

@@ -50,6 +50,12 @@ public sealed class Camera : Component
 
     internal int RegistrationOrder { get; set; }
 
+    /// <summary>The ways of saving work the camera's frames use; all unless a benchmark compares them.</summary>
+    internal DrawShortcuts Shortcuts { get; set; } = DrawShortcuts.All;
+
+    /// <summary>Whether the camera keeps the steady bottom of its frame as one image.</summary>
+    internal bool KeepsStaticLayers { get; set; } = true;
+
     /// <summary>The leading run of the camera's frame that stays the same, kept while the camera is enabled.</summary>
     internal StaticLayerCache StaticLayers => _staticLayers ??= new StaticLayerCache();
 

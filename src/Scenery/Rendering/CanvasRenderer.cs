@@ -46,14 +46,14 @@ public static class CanvasRenderer
     /// out of the earlier ones; a steady leading run comes from the cache when one is given.
     /// </summary>
     internal static void Render(IReadOnlyList<Canvas> canvases, SKCanvas target, int pixelWidth, int pixelHeight, IDrawObserver? observer,
-        StaticLayerCache? cache, SKColor clear, SKColorType colorType, bool lookOnly)
+        DrawShortcuts shortcuts, StaticLayerCache? cache, SKColor clear, SKColorType colorType, bool lookOnly)
     {
         if (pixelWidth <= 0 || pixelHeight <= 0)
         {
             return;
         }
 
-        var context = Begin(target, observer, DrawShortcuts.All);
+        var context = Begin(target, observer, shortcuts);
         try
         {
             var list = context.List;

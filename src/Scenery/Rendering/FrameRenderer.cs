@@ -195,8 +195,8 @@ internal sealed class FrameRenderer
 
         // Only a camera that clears knows what lies under its first graphic, so only such a camera caches;
         // the cache lives while the camera is enabled.
-        var cache = camera.ClearFlags == CameraClearFlags.SolidColor && camera.IsActiveAndEnabled ? camera.StaticLayers : null;
-        CanvasRenderer.Render(_cameraCanvases, target, width, height, observer, cache, clear, colorType ?? SKImageInfo.PlatformColorType, lookOnly);
+        var cache = camera.ClearFlags == CameraClearFlags.SolidColor && camera.IsActiveAndEnabled && camera.KeepsStaticLayers ? camera.StaticLayers : null;
+        CanvasRenderer.Render(_cameraCanvases, target, width, height, observer, camera.Shortcuts, cache, clear, colorType ?? SKImageInfo.PlatformColorType, lookOnly);
         _cameraCanvases.Clear();
     }
 
