@@ -23,7 +23,8 @@ public static class CommandLine
         Options:
           -h, --help       Show help.
 
-        Exit codes: 0 success, 1 failure, 2 bad usage.
+        Exit codes: 0 success, 1 failure, 2 bad usage; a render stopped by Ctrl-C or SIGTERM
+        removes what it wrote and exits 130 or 143.
         """;
 
     public static int Run(string[] args, TextWriter stdout, TextWriter stderr)

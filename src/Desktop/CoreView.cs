@@ -24,14 +24,23 @@ public sealed class CoreView : IDisposable
 
     public int SurfaceHeight => _texture.Height;
 
-    /// <summary>Fits the core's screen into the window's height, centred, leaving room for the title bar.</summary>
-    public void Layout(int windowWidth, int windowHeight, float top)
+    /// <summary>Fits the core's screen into the space it is given, centred, keeping its shape.</summary>
+    public void Layout(Rectangle space)
     {
         var screen = _engine.Screen;
-        var scale = Math.Min((windowHeight - top - 20) / screen.Height, (windowWidth - 40f) / screen.Width);
+        var scale = Math.Min((space.Height - 20) / screen.Height, (space.Width - 20) / screen.Width);
         var w = screen.Width * scale;
         var h = screen.Height * scale;
-        Area = new Rectangle((windowWidth - w) / 2, top + ((windowHeight - top - h) / 2), w, h);
+        Area = new Rectangle(space.X + ((space.Width - w) / 2), space.Y + ((space.Height - h) / 2), w, h);
+    }
+
+    /// <summary>Maps a point of the core's screen to the window, for automation that taps the core's own controls.</summary>
+    public System.Numerics.Vector2 ToWindow(System.Numerics.Vector2 screenPoint)
+    {
+        var screen = _engine.Screen;
+        return new System.Numerics.Vector2(
+            Area.X + (screenPoint.X / screen.Width * Area.Width),
+            Area.Y + (screenPoint.Y / screen.Height * Area.Height));
     }
 
     /// <summary>Copies the latest rendered frame of the core into the window's texture.</summary>

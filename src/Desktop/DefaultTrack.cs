@@ -10,14 +10,14 @@ public static class DefaultTrack
 {
     public const string FileName = "Perception.mp3";
 
-    public static string Install(Log log)
+    public static string Install(Log log, string? themesDirectory)
     {
         var dataHome = Scenery.Host.MachineEnvironment.XdgFolder("XDG_DATA_HOME", ".local", "share");
 
         var target = Path.Combine(dataHome, "glimmerly-tunes", FileName);
         try
         {
-            var source = Glimmerly.Cli.Hosting.ThemeCatalog.FindThemesDirectory() is { } themes ? Path.Combine(themes, "_shared", FileName) : null;
+            var source = themesDirectory is { } themes ? Path.Combine(themes, "_shared", FileName) : null;
             if (source != null && File.Exists(source) && (!File.Exists(target) || File.GetLastWriteTimeUtc(source) > File.GetLastWriteTimeUtc(target)))
             {
                 Directory.CreateDirectory(Path.GetDirectoryName(target)!);

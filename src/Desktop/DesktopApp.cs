@@ -1,8 +1,7 @@
-using System.Globalization;
-using Glimmerly.Cli.Hosting;
+using System.Numerics;
 using Glimmerly.Desktop.Screens;
+using Glimmerly.Hosting;
 using GlimmerlyTunes;
-using GlimmerlyTunes.Scenes;
 using Raylib_cs;
 using Scenery.Audio;
 using Scenery.Diagnostics;
@@ -14,26 +13,33 @@ namespace Glimmerly.Desktop;
 
 /// <summary>
 /// The window: it runs the core on the real-time driver, shows the core's phone-shaped screen in the
-/// middle and the host's own screens (leave dialog, launcher, progress, toasts) over it. Escape is the
-/// device's back key.
+/// middle with the movie's panels and photo strip around it, and the host's own screens (pickers, theme
+/// store, dialogs, launcher, player, toasts) over it. Escape closes the screen on top, and in the editor it
+/// is the device's back key.
 /// </summary>
-public sealed class DesktopApp
+public sealed partial class DesktopApp
 {
-    private const int WindowWidth = 1280;
-    private const int WindowHeight = 900;
-    private const float TitleBarHeight = 56;
-
     private readonly DesktopOptions _options;
     private readonly HostScreens _screens = new();
-    private readonly List<string> _photos = [];
-    private PhotoPicker _picker = null!;
+    private readonly ScriptedPointer _scriptedPointer = new();
+    private readonly List<string> _scriptedDrops = [];
+    private bool _scriptedEscape;
+    private string? _pendingShot;
+    private PhotoPicker _photoPicker = null!;
+    private MusicPicker _musicPicker = null!;
     private ThemeStore _store = null!;
-    private string? _themeName;
-    private string? _shapeCode = "1";
-    private bool _themeShown;
-    private PhotoPicker _musicPicker = null!;
+    private ThumbnailCache _thumbnails = null!;
+    private PhotoStrip _strip = null!;
     private MusicWindow? _musicWindow;
     private VideoPlayer? _player;
+    private MessageBox? _message;
+    private MovieSession _session = null!;
+    private MovieSync _movie = null!;
+    private CoreView _view = null!;
+    private Log _log = null!;
+    private bool _saveQuestionChecked;
+    private bool _coreHasPointer;
+    private (int, int) _loggedSize;
 
     public DesktopApp(DesktopOptions options) => _options = options;
 
@@ -45,79 +51,82 @@ public sealed class DesktopApp
         var apiLevel = _options.ApiLevel ?? settings.ApiLevel;
 
         using var log = new Log(Path.Combine(DesktopSettings.ConfigDirectory(), "glimmerly-desktop.log"));
+        _log = log;
         var host = new DesktopHost(_screens, log);
-        using var engine = new Engine(new EngineOptions
+        var themesDir = ThemeCatalog.FindThemesDirectory(_options.ThemesDirectory ?? settings.ThemesDirectory);
+        using var session = new MovieSession(new SessionOptions
         {
             Host = host,
+            VideoDirectory = videos,
+            PictureDirectory = pictures,
+            ApiLevel = apiLevel,
             Log = log,
             Preferences = new Preferences(Preferences.DefaultFilePath(), log),
+
+            // The window keeps drawing the camera's own target while it records, so its preview stays live.
+            Settings = new CoreSettings
+            {
+                DefaultTrackPath = DefaultTrack.Install(log, themesDir),
+                ParallelFrames = false,
+                FfmpegPath = _options.Ffmpeg ?? (string.IsNullOrWhiteSpace(settings.FfmpegPath) ? null : settings.FfmpegPath),
+            },
         });
-        engine.Screen.SetResolution(720, 1280, false);
+        var engine = session.Engine;
+        _session = session;
+        _movie = new MovieSync(session, _screens, log);
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
-        Raylib.InitWindow(WindowWidth, WindowHeight, "Glimmerly Tunes");
+        var (width, height) = (Math.Max(_options.Size.Width, WindowLayout.MinWidth), Math.Max(_options.Size.Height, WindowLayout.MinHeight));
+        Raylib.InitWindow(width, height, "Glimmerly Tunes");
         if (!Raylib.IsWindowReady())
         {
             throw new InvalidOperationException("the window could not be opened");
         }
 
+        Raylib.SetWindowMinSize(WindowLayout.MinWidth, WindowLayout.MinHeight);
         Raylib.SetTargetFPS(60);
         Raylib.SetExitKey(KeyboardKey.Null);
         _screens.ClipboardSink = text => Raylib.SetClipboardText(text);
 
         var ui = new UiKit();
-        var view = new CoreView(engine);
+        _view = new CoreView(engine);
         var speakers = new RaylibAudioOutput();
         if (!AudioMixer.For(engine).Attach(speakers))
         {
             log.Warning("no sound device: the preview plays silently");
         }
 
-        MusicSettings.DefaultTrackPath = DefaultTrack.Install(log);
-        Glimmerly.RecorderSettings.ParallelFrames = false;
-        var themesDir = ThemeCatalog.FindThemesDirectory(_options.ThemesDirectory ?? settings.ThemesDirectory);
         var themes = themesDir == null ? [] : ThemeCatalog.Load(themesDir, warning => log.Warning(warning));
         log.Info($"themes folder {themesDir ?? "(none)"}: {themes.Count} themes");
         _store = new ThemeStore(themes);
-        _picker = new PhotoPicker(_options.PhotoFolder ?? Environment.GetFolderPath(Environment.SpecialFolder.MyPictures));
-        _musicPicker = new PhotoPicker(_options.MusicFolder ?? Environment.GetFolderPath(Environment.SpecialFolder.MyMusic), music: true);
+        _thumbnails = new ThumbnailCache();
+        _strip = new PhotoStrip(_thumbnails);
+        _photoPicker = new PhotoPicker(_options.PhotoFolder ?? Environment.GetFolderPath(Environment.SpecialFolder.MyPictures), _thumbnails);
+        _musicPicker = new MusicPicker(_options.MusicFolder ?? Environment.GetFolderPath(Environment.SpecialFolder.MyMusic));
         var exportDriver = new FixedStepDriver(engine);
         var driver = new RealTimeDriver(engine);
-        CoreScenes.Start(engine);
-        var startupSent = false;
+        var scripted = _options.Script.Any(s => s.Action is "down" or "move" or "up" or "coredown" or "coreup" or "wheel");
         var frame = 0;
         var exitCode = 0;
 
         while (!Raylib.WindowShouldClose())
         {
-            ui.BeginFrame();
-            RunScript(frame, engine, ui);
+            _thumbnails.Update();
+            RunScript(frame, ui);
+            var top = TopLayer();
+            ui.BeginFrame(scripted ? _scriptedPointer.TakeFrame() : PointerFrame.FromMouse(), top);
 
-            if (Raylib.IsKeyPressed(KeyboardKey.Escape) && !_screens.LauncherShown)
+            if (Raylib.IsKeyPressed(KeyboardKey.Escape) || _scriptedEscape)
             {
-                if (_picker.IsOpen || _store.IsOpen || _musicPicker.IsOpen)
-                {
-                    _picker.IsOpen = _store.IsOpen = _musicPicker.IsOpen = false;
-                }
-                else
-                {
-                    engine.Input.PressKey(Scenery.Input.Key.Escape);
-                }
+                _scriptedEscape = false;
+                Escape(top, engine);
             }
 
-            if (Raylib.IsFileDropped())
-            {
-                var dropped = Raylib.GetDroppedFiles().Where(PhotoPicker.IsPicture).ToList();
-                if (dropped.Count > 0)
-                {
-                    UsePhotos(engine, dropped);
-                }
-            }
+            TakeDrops(top);
+            ForwardPointer(engine, ui);
 
-            ForwardPointer(engine, view);
-
-            if (engine.SceneManager.ActiveScene.Name == GlimmerlyTunes.SceneNames.CardSlideScene)
+            if (_session.IsExporting)
             {
                 // The export runs on the fixed step, as many frames as fit in a window frame.
                 var budget = System.Diagnostics.Stopwatch.StartNew();
@@ -125,7 +134,7 @@ public sealed class DesktopApp
                 {
                     exportDriver.Step();
                 }
-                while (budget.ElapsedMilliseconds < 25 && engine.SceneManager.ActiveScene.Name == GlimmerlyTunes.SceneNames.CardSlideScene);
+                while (budget.ElapsedMilliseconds < 25 && _session.IsExporting);
             }
             else
             {
@@ -134,24 +143,18 @@ public sealed class DesktopApp
 
             host.RunUiWork();
             speakers.Pump();
-
-            // The start-up values go to the editor once it has told the host it is ready.
-            if (_screens.CoreReady && !startupSent)
-            {
-                engine.Messages.Send("SplaceDataDownload", "saveDirectoryPath", videos);
-                engine.Messages.Send("SplaceDataDownload", "SaveImageDirectoryPath", pictures);
-                engine.Messages.Send("SplaceDataDownload", "checkAndroidVersion", apiLevel.ToString(CultureInfo.InvariantCulture));
-                startupSent = true;
-            }
+            _movie.Update();
 
             _screens.Toasts.Now = Raylib.GetTime();
-            view.Upload();
+            _view.Upload();
             var (w, h) = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-            view.Layout(w, h, TitleBarHeight);
+            var layout = WindowLayout.For(w, h);
+            _view.Layout(layout.Preview);
+            LogLayout(w, h, layout);
 
             Raylib.BeginDrawing();
             Raylib.ClearBackground(UiKit.Backdrop);
-            DrawFrame(ui, view, engine, w, h);
+            DrawFrame(ui, layout, w, h);
             Raylib.EndDrawing();
 
             if (ScreenshotDue(frame))
@@ -171,198 +174,176 @@ public sealed class DesktopApp
         AudioMixer.For(engine).Detach();
         speakers.Dispose();
         _store.Dispose();
-        view.Dispose();
+        _thumbnails.Dispose();
+        _view.Dispose();
         ui.Dispose();
         Raylib.CloseWindow();
         return exitCode;
     }
 
-    private void DrawFrame(UiKit ui, CoreView view, Engine engine, int w, int h)
+    /// <summary>The screen on top, which alone takes input this frame.</summary>
+    private string TopLayer() =>
+        _player != null || _screens.VideoToPlay != null ? Layers.Player
+        : _screens.LauncherShown ? Layers.Launcher
+        : _screens.LeaveDialogOpen ? Layers.Leave
+        : _message != null ? Layers.Message
+        : _screens.Watermark != WatermarkQuestion.None ? Layers.Watermark
+        : _musicWindow != null ? Layers.MusicWindow
+        : _musicPicker.IsOpen ? Layers.MusicPicker
+        : _photoPicker.IsOpen ? Layers.PhotoPicker
+        : _store.IsOpen ? Layers.ThemeStore
+        : _session.IsExporting ? Layers.Export
+        : Layers.Editor;
+
+    /// <summary>Escape closes the screen on top; in the editor it is the device's back key.</summary>
+    private void Escape(string top, Engine engine)
     {
-        if (_screens.VideoToPlay is { } movie && _player?.Path_ != movie)
+        switch (top)
         {
-            _player?.Dispose();
-            _player = new VideoPlayer(movie);
-        }
-
-        if (_player != null)
-        {
-            if (_player.Draw(ui, w, h))
-            {
-                _player.Dispose();
-                _player = null;
-                _screens.VideoToPlay = null;
-            }
-
-            Overlays.Toasts(ui, _screens.Toasts.Visible, w, h);
-            return;
-        }
-
-        if (_screens.LauncherShown)
-        {
-            if (LauncherScreen.Draw(ui, w, h))
-            {
-                // A new movie starts in the editor, which is waiting behind the launcher.
-                _screens.LauncherShown = false;
-            }
-        }
-        else
-        {
-            Raylib.DrawRectangle(0, 0, w, (int)TitleBarHeight, UiKit.Panel);
-            ui.Label("Glimmerly Tunes", new System.Numerics.Vector2(24, 12), 30, UiKit.Ink);
-            ui.Label("Esc: back", new System.Numerics.Vector2(w - 150, 16), 22, UiKit.Muted);
-            view.Draw();
-            var action = EditorPanels.Draw(ui, TitleBarHeight, _photos.Count, _themeName, _shapeCode, w, code =>
-            {
-                _shapeCode = code;
-                engine.Messages.Send("MovieBundelDow", "changePreviewSize", code);
-            });
-            switch (action)
-            {
-                case PanelAction.PickPhotos:
-                    _picker.IsOpen = true;
-                    break;
-                case PanelAction.ChooseTheme:
-                    _store.IsOpen = true;
-                    break;
-                case PanelAction.PickMusic:
-                    _musicPicker.IsOpen = true;
-                    break;
-                case PanelAction.Save:
-                    engine.Messages.Send("VideoMakerData", "RemoveWatermarkOnSave");
-                    break;
-                case PanelAction.PauseSound:
-                    engine.Messages.Send("VideoMakerData", "pauseSound");
-                    break;
-                case PanelAction.ResumeSound:
-                    engine.Messages.Send("VideoMakerData", "resumeSound");
-                    break;
-            }
-
-            if (_musicPicker.IsOpen && _musicPicker.Draw(ui, w, h) is { Count: > 0 } tracks)
-            {
-                _musicWindow = new MusicWindow(tracks[^1]);
-            }
-
-            if (_musicWindow != null && _musicWindow.Draw(ui, w, h) is { } window)
-            {
-                if (window.Length > 0)
-                {
-                    engine.Messages.Send("MusicSelectFromSDCard", "GetSelectedMusicPath", window);
-                }
-
+            case Layers.Message:
+                _message = null;
+                break;
+            case Layers.MusicWindow:
                 _musicWindow = null;
-            }
-
-            if (_screens.Watermark != WatermarkQuestion.None && WatermarkDialog.Draw(ui, _screens.Watermark, w, h) is { } reply)
-            {
-                _screens.Watermark = WatermarkQuestion.None;
-                engine.Messages.Send("VideoMakerData", reply.Operation, reply.Argument);
-            }
-
-            if (_picker.IsOpen && _picker.Draw(ui, w, h) is { } picked)
-            {
-                UsePhotos(engine, picked);
-            }
-
-            if (_store.IsOpen && _store.Draw(ui, w, h) is { } theme)
-            {
-                ChooseTheme(engine, theme);
-            }
-
-            if (_screens.LeaveDialogOpen && LeaveDialog.Draw(ui, w, h) is { } answer)
-            {
-                // The dialog closes on the user's choice; the core only hears the answer.
-                _screens.LeaveDialogOpen = false;
-                engine.Messages.Send("SplaceDataDownload", answer);
-            }
-        }
-
-        if (_screens.ProgressShown && !_screens.LauncherShown)
-        {
-            Overlays.Progress(ui, view.Area, Raylib.GetTime());
-        }
-
-        Overlays.Toasts(ui, _screens.Toasts.Visible, w, h);
-    }
-
-    /// <summary>Hands the chosen photos to the core: a first choice sets the list, later ones reselect.</summary>
-    private void UsePhotos(Engine engine, IReadOnlyList<string> photos)
-    {
-        _photos.Clear();
-        _photos.AddRange(photos.Select(Path.GetFullPath));
-        var list = string.Join('?', _photos);
-        if (_themeShown)
-        {
-            engine.Messages.Send("MovieBundelDow", "reselectedImagesPath", list);
-        }
-        else
-        {
-            engine.Messages.Send("MovieBundelDow", "SetPath", list);
+                break;
+            case Layers.MusicPicker:
+                _musicPicker.Close();
+                break;
+            case Layers.PhotoPicker:
+                _photoPicker.Close();
+                break;
+            case Layers.ThemeStore:
+                _store.IsOpen = false;
+                break;
+            case Layers.Watermark:
+                AnswerWatermark(_screens.Watermark == WatermarkQuestion.OnSave ? WatermarkAnswer.Cancel : WatermarkAnswer.Keep);
+                break;
+            case Layers.Leave:
+                AnswerLeave(stay: true);
+                break;
+            case Layers.Player:
+                ClosePlayer();
+                break;
+            case Layers.Export:
+                _movie.CancelExport();
+                break;
+            case Layers.Editor:
+                engine.Input.PressKey(Scenery.Input.Key.Escape);
+                break;
         }
     }
 
-    /// <summary>The first theme is selected; later ones switch while photos stay loaded.</summary>
-    private void ChooseTheme(Engine engine, InstalledTheme theme)
+    /// <summary>Files and folders dropped on the window join the movie's photos while the editor is on top.</summary>
+    private void TakeDrops(string top)
     {
-        var operation = _themeShown && _photos.Count > 0 ? "changeTheme" : "selectThemeFromAndroidStorage";
-        engine.Messages.Send("MovieBundelDow", operation, theme.DescriptorJson());
-        _themeName = theme.Name;
-        _themeShown = true;
-        _shapeCode = theme.Kind switch
+        var dropped = new List<string>(_scriptedDrops);
+        _scriptedDrops.Clear();
+        if (Raylib.IsFileDropped())
         {
-            "8" or "9" => "0",
-            "6" or "7" => "7",
-            _ => "1",
-        };
-    }
+            dropped.AddRange(Raylib.GetDroppedFiles());
+        }
 
-    /// <summary>The mouse stands for touch on the core's screen while no host screen is on top.</summary>
-    private void ForwardPointer(Engine engine, CoreView view)
-    {
-        if (_screens.LauncherShown || _screens.LeaveDialogOpen || _picker.IsOpen || _store.IsOpen || _musicPicker.IsOpen || _musicWindow != null || _player != null || _screens.Watermark != WatermarkQuestion.None)
+        if (dropped.Count == 0)
         {
             return;
         }
 
-        var events = EventSystem.For(engine);
-        var mouse = Raylib.GetMousePosition();
-        if (view.ToScreen(mouse) is not { } point)
+        if (top is Layers.Editor or Layers.PhotoPicker)
         {
-            if (events.IsPointerDown() && Raylib.IsMouseButtonReleased(MouseButton.Left))
+            _log.Info("dropped: " + string.Join(", ", dropped.Select(Path.GetFileName)));
+            _movie.AddPhotos(dropped);
+        }
+        else
+        {
+            _screens.Toasts.Show("Photos can be dropped while the editor is shown.", 4);
+        }
+    }
+
+    /// <summary>
+    /// The mouse stands for touch on the core's screen while the editor is on top. A touch starts only with a
+    /// press on the core's screen, so a press taken by a host control, or one that closed a dialog, never
+    /// reaches the core.
+    /// </summary>
+    private void ForwardPointer(Engine engine, UiKit ui)
+    {
+        var events = EventSystem.For(engine);
+        var pointer = ui.Pointer;
+        var point = _view.ToScreen(pointer.Position);
+        if (ui.ActiveLayer != Layers.Editor)
+        {
+            if (_coreHasPointer)
             {
                 events.PointerUp(-1, -1);
+                _coreHasPointer = false;
             }
 
             return;
         }
 
-        if (Raylib.IsMouseButtonPressed(MouseButton.Left))
+        if (pointer.Pressed && point is { } down && ui.TakePress(_view.Area))
         {
-            events.PointerDown(point.X, point.Y);
+            events.PointerDown(down.X, down.Y);
+            _coreHasPointer = true;
         }
-        else if (Raylib.IsMouseButtonReleased(MouseButton.Left))
+        else if (pointer.Released && _coreHasPointer)
         {
-            events.PointerUp(point.X, point.Y);
+            var up = point ?? new Vector2(-1, -1);
+            events.PointerUp(up.X, up.Y);
+            _coreHasPointer = false;
+            ui.TakeRelease();
         }
-        else if (events.IsPointerDown())
+        else if (_coreHasPointer && point is { } moved)
         {
-            events.PointerMove(point.X, point.Y);
+            events.PointerMove(moved.X, moved.Y);
         }
     }
 
-    private void RunScript(int frame, Engine engine, UiKit ui)
+    /// <summary>Each new window size is logged with where the parts went, so that a run can be checked afterwards.</summary>
+    private void LogLayout(int w, int h, WindowLayout layout)
+    {
+        if ((w, h) == _loggedSize)
+        {
+            return;
+        }
+
+        _loggedSize = (w, h);
+        static string R(Rectangle r) => string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{r.X:0},{r.Y:0},{r.Width:0},{r.Height:0}");
+        _log.Info($"layout {w}x{h}: left {R(layout.Left)} right {R(layout.Right)} strip {R(layout.Strip)} preview {R(_view.Area)}");
+    }
+
+    private void RunScript(int frame, UiKit ui)
     {
         foreach (var step in _options.Script.Where(s => s.Frame == frame))
         {
+            var n = step.Action is "down" or "move" or "up" or "coredown" or "coreup" or "wheel" ? step.Numbers() : [];
             switch (step.Action)
             {
                 case "key" when step.Argument.Equals("escape", StringComparison.OrdinalIgnoreCase):
-                    engine.Input.PressKey(Scenery.Input.Key.Escape);
+                    _scriptedEscape = true;
                     break;
                 case "click":
                     ui.PendingClick = step.Argument;
-                    ui.BeginFrame();
+                    break;
+                case "down":
+                    _scriptedPointer.Press(new Vector2(n[0], n[1]));
+                    break;
+                case "move":
+                    _scriptedPointer.MoveTo(new Vector2(n[0], n[1]));
+                    break;
+                case "up":
+                    _scriptedPointer.Release(new Vector2(n[0], n[1]));
+                    break;
+                case "coredown":
+                    _scriptedPointer.Press(_view.ToWindow(new Vector2(n[0], n[1])));
+                    break;
+                case "coreup":
+                    _scriptedPointer.Release(_view.ToWindow(new Vector2(n[0], n[1])));
+                    break;
+                case "wheel":
+                    _scriptedPointer.Scroll(n[0]);
+                    break;
+                case "drop":
+                    _scriptedDrops.Add(step.Argument);
                     break;
                 case "shot":
                     _pendingShot = step.Argument;
@@ -370,8 +351,6 @@ public sealed class DesktopApp
             }
         }
     }
-
-    private string? _pendingShot;
 
     private bool ScreenshotDue(int frame)
     {

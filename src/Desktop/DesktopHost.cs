@@ -46,26 +46,11 @@ public sealed class DesktopHost(HostScreens screens, Log log) : IHostPlatform
             case "OpenWaterMarkRemoveDailog":
                 screens.Watermark = WatermarkQuestion.OnSave;
                 break;
-            case "prepareSongForCreateVideo":
-                screens.SongForVideo = args;
+            case "startVideoRecording":
+                screens.ExportStarting?.Invoke();
                 break;
-            case "completeVideoRecording" when args.Length >= 2:
-                // Older devices record without sound: the host adds the music itself, then plays the file.
-                var song = screens.SongForVideo;
-                var error = song is { Length: >= 5 }
-                    ? Glimmerly.Cli.Hosting.MusicMuxer.Mux(args[0], song[4], ParseSeconds(song[2]), ParseSeconds(song[3]), args[1])
-                    : "the core did not say which music to add";
-                if (error == null)
-                {
-                    File.Delete(args[0]);
-                    screens.VideoToPlay = args[1];
-                }
-                else
-                {
-                    log.Error("adding the music failed: " + error);
-                    screens.Toasts.Show("The music could not be added: " + error, 4);
-                }
-
+            case "prepareSongForCreateVideo" or "completeVideoRecording":
+                // Older devices record without sound: the session adds the music and reports the movie.
                 break;
             case "GoToVideoPlayer" when args.Length >= 1:
                 screens.VideoToPlay = args[0];
@@ -87,9 +72,6 @@ public sealed class DesktopHost(HostScreens screens, Log log) : IHostPlatform
 
     public void ShowToast(object? context, string text, ToastLength length) =>
         screens.Toasts.Show(text, length == ToastLength.Short ? 2.0 : 3.5);
-
-    private static float ParseSeconds(string text) =>
-        float.TryParse(text, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var v) ? v : 0;
 
     /// <summary>Runs the work posted for the interface thread; called by the window between frames.</summary>
     public void RunUiWork()

@@ -16,10 +16,20 @@ public sealed class DesktopOptions
           --themes DIR          the installed themes folder (default: the sample themes)
           --photo-folder DIR    where the photo picker opens (default ~/Pictures)
           --music-folder DIR    where the music picker opens (default ~/Music)
+          --ffmpeg FILE         the ffmpeg program (default: GLIMMERLY_FFMPEG, else ffmpeg on PATH)
+          --size WxH            the window's size at start (default 1280x900, at least 1000x700)
           --frames N            run N frames, then exit (for automation)
           --screenshot FILE     with --frames: save the window as PNG before exiting
-          --script STEPS        automation steps "FRAME ACTION [ARG]; ...": ACTION is key escape,
-                                click LABEL (a host button), or shot FILE
+          --script STEPS        automation steps "FRAME ACTION [ARG]; ...": ACTION is
+                                  key escape          the Escape key
+                                  click LABEL         a host button (or card, tile, row) by its text
+                                  tap X Y             the mouse pressed at a window point, released a frame later
+                                  down X Y / move X Y / up X Y    the mouse, step by step
+                                  drag X1 Y1 X2 Y2    press, move over 8 frames, release
+                                  tapcore X Y         a tap at a point of the core's own screen (its pixels)
+                                  wheel N             the mouse wheel, N notches (negative: down)
+                                  drop PATH           a file or folder dropped on the window
+                                  shot FILE           a screenshot
           -h, --help            show this help
         """;
 
@@ -37,7 +47,11 @@ public sealed class DesktopOptions
 
     public string? SettingsFile { get; private set; }
 
+    public string? Ffmpeg { get; private set; }
+
     public int? Frames { get; private set; }
+
+    public (int Width, int Height) Size { get; private set; } = (1280, 900);
 
     public string? Screenshot { get; private set; }
 
@@ -92,11 +106,17 @@ public sealed class DesktopOptions
                 case "--music-folder":
                     o.MusicFolder = Value();
                     break;
+                case "--ffmpeg":
+                    o.Ffmpeg = Value();
+                    break;
                 case "--settings":
                     o.SettingsFile = Value();
                     break;
                 case "--frames":
                     o.Frames = Number();
+                    break;
+                case "--size":
+                    o.Size = ParseSize(Value());
                     break;
                 case "--screenshot":
                     o.Screenshot = Value();
@@ -116,11 +136,29 @@ public sealed class DesktopOptions
 
         return o;
     }
+
+    private static (int Width, int Height) ParseSize(string text)
+    {
+        var parts = text.Split('x', 'X');
+        if (parts.Length == 2 && int.TryParse(parts[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out var w)
+            && int.TryParse(parts[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out var h) && w > 0 && h > 0)
+        {
+            return (w, h);
+        }
+
+        throw new ArgumentException($"--size needs WIDTHxHEIGHT, such as 1280x900, not '{text}'");
+    }
 }
 
-/// <summary>One scripted action at a frame number: a key, a click on a host button, or a screenshot.</summary>
+/// <summary>One scripted action at a frame number: a key, a click on a host control, the mouse, a drop, or a screenshot.</summary>
 public sealed record AutomationStep(int Frame, string Action, string Argument)
 {
+    private static readonly string[] Actions = ["key", "click", "shot", "down", "move", "up", "tap", "drag", "tapcore", "wheel", "drop"];
+
+    /// <summary>The step's numbers (a point, two points, notches), checked when the script is read.</summary>
+    public float[] Numbers() => Argument.Split(' ', StringSplitOptions.RemoveEmptyEntries)
+        .Select(n => float.Parse(n, NumberStyles.Float, CultureInfo.InvariantCulture)).ToArray();
+
     public static IEnumerable<AutomationStep> ParseScript(string script)
     {
         foreach (var part in script.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
@@ -132,12 +170,74 @@ public sealed record AutomationStep(int Frame, string Action, string Argument)
             }
 
             var action = words[1].ToLowerInvariant();
-            if (action is not ("key" or "click" or "shot"))
+            if (!Actions.Contains(action))
             {
                 throw new ArgumentException($"script step '{part}': unknown action '{words[1]}'");
             }
 
-            yield return new AutomationStep(frame, action, words.Length > 2 ? words[2] : string.Empty);
+            var step = new AutomationStep(frame, action, words.Length > 2 ? words[2] : string.Empty);
+            foreach (var expanded in Expand(step, part))
+            {
+                yield return expanded;
+            }
+        }
+    }
+
+    /// <summary>Taps and drags become the presses, moves and releases they are made of.</summary>
+    private static IEnumerable<AutomationStep> Expand(AutomationStep step, string part)
+    {
+        var wanted = step.Action switch
+        {
+            "down" or "move" or "up" or "tap" or "tapcore" => 2,
+            "drag" => 4,
+            "wheel" => 1,
+            _ => 0,
+        };
+        if (wanted == 0)
+        {
+            yield return step;
+            yield break;
+        }
+
+        float[] n;
+        try
+        {
+            n = step.Numbers();
+        }
+        catch (FormatException)
+        {
+            n = [];
+        }
+
+        if (n.Length != wanted)
+        {
+            throw new ArgumentException($"script step '{part}': {step.Action} needs {wanted} number{(wanted == 1 ? "" : "s")}");
+        }
+
+        string Point(float x, float y) => string.Create(CultureInfo.InvariantCulture, $"{x} {y}");
+        switch (step.Action)
+        {
+            case "tap":
+                yield return step with { Action = "down" };
+                yield return step with { Frame = step.Frame + 1, Action = "up" };
+                break;
+            case "tapcore":
+                yield return step with { Action = "coredown" };
+                yield return step with { Frame = step.Frame + 1, Action = "coreup" };
+                break;
+            case "drag":
+                yield return new AutomationStep(step.Frame, "down", Point(n[0], n[1]));
+                for (var i = 1; i <= 8; i++)
+                {
+                    var t = i / 8f;
+                    yield return new AutomationStep(step.Frame + i, "move", Point(n[0] + ((n[2] - n[0]) * t), n[1] + ((n[3] - n[1]) * t)));
+                }
+
+                yield return new AutomationStep(step.Frame + 9, "up", Point(n[2], n[3]));
+                break;
+            default:
+                yield return step;
+                break;
         }
     }
 }

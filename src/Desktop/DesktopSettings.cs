@@ -16,6 +16,9 @@ public sealed class DesktopSettings
 
     public string PictureDirectory = string.Empty;
 
+    /// <summary>The ffmpeg program; empty means GLIMMERLY_FFMPEG, else ffmpeg on PATH.</summary>
+    public string FfmpegPath = string.Empty;
+
     /// <summary>The installed themes; empty means the sample themes that come with the app.</summary>
     public string ThemesDirectory = string.Empty;
 

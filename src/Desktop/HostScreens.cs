@@ -19,8 +19,8 @@ public sealed class HostScreens
     /// <summary>A finished movie for the video player.</summary>
     public string? VideoToPlay { get; set; }
 
-    /// <summary>The music the core asked the host to add to a silent recording (older devices).</summary>
-    public string[]? SongForVideo { get; set; }
+    /// <summary>Told when the core is about to go to the export, before its scene switches.</summary>
+    public Action? ExportStarting { get; set; }
 
     public ToastTray Toasts { get; } = new();
 

@@ -127,7 +127,9 @@ public static class Ffmpeg
         process.OutputDataReceived += (_, _) => { };
         try
         {
+#pragma warning disable RS0030 // the one home of starting processes
             if (!process.Start())
+#pragma warning restore RS0030
             {
                 throw new RecorderException($"ffmpeg ({ffmpeg}) could not be started");
             }

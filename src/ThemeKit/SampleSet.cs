@@ -52,6 +52,10 @@ public static class SampleSet
             (DefaultSong, Path.Combine(themesDirectory, SharedFolder, DefaultTrack)),
             (GoldenHour.Song, Path.Combine(themesDirectory, "golden-hour", "golden-hour.mp3")),
             (ConfettiParty.Song, Path.Combine(themesDirectory, "confetti-party", "confetti-party.mp3")),
+            (BirthdayCard.Song, Path.Combine(themesDirectory, "birthday-wishes", "birthday-wishes.mp3")),
+            (ThankYouCard.Song, Path.Combine(themesDirectory, "thank-you-note", "thank-you-note.mp3")),
+            (MemoryGrid.Song, Path.Combine(themesDirectory, "memory-grid", "memory-grid.mp3")),
+            (SummerScrapbook.Song, Path.Combine(themesDirectory, "summer-scrapbook", "summer-scrapbook.mp3")),
         };
         var music = Task.WhenAll(songs.Select(s => Task.Run(() =>
         {
@@ -70,7 +74,7 @@ public static class SampleSet
 
         try
         {
-            foreach (var build in new Func<ThemeDefinition>[] { GoldenHour.Build, ConfettiParty.Build })
+            foreach (var build in new Func<ThemeDefinition>[] { GoldenHour.Build, ConfettiParty.Build, BirthdayCard.Build, ThankYouCard.Build, MemoryGrid.Build, SummerScrapbook.Build })
             {
                 var theme = build();
                 var soundName = theme.Name;

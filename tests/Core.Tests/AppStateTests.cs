@@ -1,4 +1,4 @@
-using Glimmerly.Cli.Hosting;
+using Glimmerly.Hosting;
 using GlimmerlyTunes;
 using Scenery.Host;
 using Scenery.Runtime;

@@ -7,19 +7,11 @@ public sealed class EditorCommandTests
     [Fact]
     public void On_7_March_the_movie_texts_start_with_day_7_and_March()
     {
-        using var core = new CoreFixture();
-        VideoMakerData.Today = () => new DateTime(2021, 3, 7);
-        try
-        {
-            core.Editor.InitilizeMovieData();
+        using var core = new CoreFixture(settings: new CoreSettings { Clock = () => new DateTime(2021, 3, 7) });
+        core.Editor.InitilizeMovieData();
 
-            Assert.Equal(("7", "March"), (VideoMakerData.moviedata!.Bdate, VideoMakerData.moviedata.Bmonth));
-            Assert.Null(VideoMakerData.moviedata.data);
-        }
-        finally
-        {
-            VideoMakerData.Today = () => DateTime.Now;
-        }
+        Assert.Equal(("7", "March"), (VideoMakerData.moviedata!.Bdate, VideoMakerData.moviedata.Bmonth));
+        Assert.Null(VideoMakerData.moviedata.data);
     }
 
     [Fact]

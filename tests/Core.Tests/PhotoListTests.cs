@@ -27,8 +27,6 @@ internal static class PhotoFiles
 internal static class PhotoLoadingForTests
 {
     public static Texture2D Default(string path) => new Scenery.Pictures.GalleryImageLoader().Load(path, MovieBundelDow.MaxPhotoSize).Texture;
-
-    public static readonly Func<string, ThemePackage> DefaultOpener = ThemePackageRequest.Opener;
 }
 
 public sealed class PhotoListTests : IDisposable

@@ -135,4 +135,27 @@ public sealed class OutputSizeTests
         Assert.Equal(4, core.App.videoSizeNumber);
         Assert.True(SetResolution.instance!._PortraitPreview!.ActiveSelf);
     }
+
+    [Theory]
+    [InlineData("0")]
+    [InlineData("1")]
+    [InlineData("2")]
+    [InlineData("6")]
+    public void The_preview_watermark_sits_inside_the_frame_of_each_shape(string code)
+    {
+        using var core = new CoreFixture();
+        core.RunFor(0.5f);
+
+        core.Send("MovieBundelDow", "changePreviewSize", code);
+
+        var frames = SetResolution.instance!;
+        var frame = new[] { frames._SquarePreview, frames._PortraitPreview, frames._LandscapePreview, frames._InstaPortraitPreview }.Single(f => f!.ActiveSelf)!.Transform;
+        foreach (var mark in core.Editor.SlideshowWaterMark.Select(m => m.Transform))
+        {
+            var (frameHalf, markHalf) = (frame.Size / 2, mark.Size / 2);
+            var offset = mark.AnchoredPosition - frame.AnchoredPosition;
+            Assert.InRange(offset.X + markHalf.X, 0, frameHalf.X);
+            Assert.InRange(-offset.Y + markHalf.Y, 0, frameHalf.Y);
+        }
+    }
 }

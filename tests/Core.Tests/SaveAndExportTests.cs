@@ -125,17 +125,7 @@ public sealed class OutputNameTests : IDisposable
     [InlineData(false, 30, 6_000_000)]
     public void The_bitrate_follows_the_device(bool gyroscope, int shaderLevel, int bitrate)
     {
-        var (g, l) = (RecorderSettings.HasGyroscope, RecorderSettings.GraphicsShaderLevel);
-        try
-        {
-            RecorderSettings.HasGyroscope = gyroscope;
-            RecorderSettings.GraphicsShaderLevel = shaderLevel;
-            Assert.Equal(bitrate, RecorderSettings.Bitrate);
-        }
-        finally
-        {
-            (RecorderSettings.HasGyroscope, RecorderSettings.GraphicsShaderLevel) = (g, l);
-        }
+        Assert.Equal(bitrate, new CoreSettings { HasGyroscope = gyroscope, GraphicsShaderLevel = shaderLevel }.Bitrate);
     }
 }
 
@@ -167,14 +157,16 @@ public sealed class ExportSceneTests
     [InlineData(0, 1, "Please Wait...", true)]
     public void The_progress_counts_down_the_length(int seconds, int frames, string text, bool finished)
     {
+        // The display on its own: an export without a recorder would go back to the editor before the end.
         using var core = new CoreFixture();
         core.App.VideoMinutes = seconds / 60;
         core.App.VideoSeconds = seconds % 60;
-        core.App.DownloadAsset = true;
-        core.App.SpamMovieTheme = CoreFixture.ThemeTemplate("Kept");
-        core.Editor.ExportMovie();
+        var display = new Scenery.SceneGraph.SceneObject("progress");
+        var progress = display.AddComponent<VideoRendararProgress>();
+        progress.displayPerTmpro = new Scenery.SceneGraph.SceneObject("percent").AddComponent<Scenery.UI.Text>();
+        progress.messageDisaplyTmpro = new Scenery.SceneGraph.SceneObject("message").AddComponent<Scenery.UI.Text>();
+        core.Engine.AddToScene(display);
         core.Driver.Run(2);
-        var progress = VideoRendararProgress.instance!;
         Assert.Equal("00%", progress.displayPerTmpro!.Value);
 
         core.App.startProgress = true;
@@ -220,26 +212,20 @@ public sealed class StillImageTests : IDisposable
     [Theory]
     [InlineData(0, 720, 720)]
     [InlineData(6, 720, 900)]
+    [InlineData(1, 720, 1280)]
+    [InlineData(5, 1280, 720)]
     public void Image_mode_saves_one_png_of_the_output_size_and_returns_to_the_editor(int sizeCode, int width, int height)
     {
-        using var core = new CoreFixture();
+        using var core = new CoreFixture(settings: new CoreSettings { Clock = () => new DateTime(2021, 3, 7, 13, 5, 9) });
         core.App.ImageDirectory = _dir;
         core.App.IsGridImage = true;
         core.App.videoSizeNumber = sizeCode;
         core.App.DownloadAsset = true;
         core.App.SpamMovieTheme = CoreFixture.ThemeTemplate("Kept");
-        OutputNames.Now = () => new DateTime(2021, 3, 7, 13, 5, 9);
-        try
-        {
-            File.WriteAllText(Path.Combine(_dir, "Glimmerly_070321_130509.png"), "an earlier picture");
+        File.WriteAllText(Path.Combine(_dir, "Glimmerly_070321_130509.png"), "an earlier picture");
 
-            core.Editor.ExportMovie();
-            core.Driver.Run(30 + (30 * 3));
-        }
-        finally
-        {
-            OutputNames.Now = () => DateTime.Now;
-        }
+        core.Editor.ExportMovie();
+        core.Driver.Run(30 + (30 * 3));
 
         var saved = Path.Combine(_dir, "Glimmerly_070321_130509-2.png");
         Assert.Equal("an earlier picture", File.ReadAllText(Path.Combine(_dir, "Glimmerly_070321_130509.png")));
@@ -249,24 +235,7 @@ public sealed class StillImageTests : IDisposable
         Assert.Equal((width, height), (picture.Width, picture.Height));
         Assert.Equal([saved], core.Host.Calls.Where(c => c.Method == "GoToVideoPlayer").Select(c => c.Args[0]));
         Assert.Empty(Directory.GetFiles(_dir, ".*"));
-    }
-
-    [Fact]
-    public void Image_mode_at_a_portrait_size_starts_neither_a_recording_nor_a_still()
-    {
-        using var core = new CoreFixture();
-        core.App.ImageDirectory = _dir;
-        core.App.direcotyPath = _dir + "/";
-        core.App.IsGridImage = true;
-        core.App.videoSizeNumber = 1;
-        core.App.DownloadAsset = true;
-        core.App.SpamMovieTheme = CoreFixture.ThemeTemplate("Kept");
-
-        core.Editor.ExportMovie();
-        core.Driver.Run(30);
-
-        Assert.False(ReplayCam.instance!.IsRecording);
-        Assert.Empty(Directory.GetFiles(_dir));
+        Assert.Equal(0, core.Host.CountOf("prepareSongForCreateVideo"));
     }
 }
 
@@ -287,10 +256,10 @@ public sealed class UnfinishedRecordingTests : IDisposable
         core.Editor.ExportMovie();
         core.Driver.Run(10);
         Assert.True(ReplayCam.instance!.IsRecording);
+        var recording = ReplayCam.instance.Completion!;
 
         core.Engine.SceneManager.LoadScene(SceneNames.MainMenu);
-        core.Driver.Run(3);
-        Thread.Sleep(500);
+        core.RunUntil(() => recording.IsCompleted, "the recorder giving up");
 
         Assert.Empty(Directory.GetFiles(_dir, "*", SearchOption.AllDirectories));
     }

@@ -98,22 +98,14 @@ public sealed class SlideshowPlayerTests
     [Fact]
     public void Without_movie_texts_the_day_and_month_are_today_with_the_players_month_names()
     {
-        using var core = new CoreFixture();
-        VideoMakerData.Today = () => new DateTime(2026, 11, 7);
-        try
-        {
-            VideoMakerData.moviedata = null;
-            var theme = core.Engine.Instantiate(SlideshowFixture.Template(), core.Engine.FindWithTag("Canvas"));
-            core.Driver.Step();
+        using var core = new CoreFixture(settings: new CoreSettings { Clock = () => new DateTime(2026, 11, 7) });
+        VideoMakerData.moviedata = null;
+        var theme = core.Engine.Instantiate(SlideshowFixture.Template(), core.Engine.FindWithTag("Canvas"));
+        core.Driver.Step();
 
-            var player = theme.GetComponent<VideoImageLoop>()!;
-            Assert.Equal("7", player.Date_Bday_video[0].Value);
-            Assert.Equal("November ", player.Month_Bday_video[0].Value);
-        }
-        finally
-        {
-            VideoMakerData.Today = () => DateTime.Now;
-        }
+        var player = theme.GetComponent<VideoImageLoop>()!;
+        Assert.Equal("7", player.Date_Bday_video[0].Value);
+        Assert.Equal("November ", player.Month_Bday_video[0].Value);
     }
 
     [Fact]

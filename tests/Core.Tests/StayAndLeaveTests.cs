@@ -126,6 +126,9 @@ public sealed class StayTests
         var grid = root.AddComponent<BWThemeImageLoop>();
         grid.ThemeAnimator = animator;
         core.App.showPreview = root;
+
+        // The player's own start resets its counter; the tests set theirs after it.
+        core.Driver.Step();
         return (grid, animator);
     }
 }

@@ -9,9 +9,9 @@ public sealed class ThemeLoaderTests : IDisposable
 
     public void Dispose() => Directory.Delete(_dir, recursive: true);
 
-    private string PackageFile()
+    private string PackageFile(string name = "theme.gtpkg")
     {
-        var path = Path.Combine(_dir, "theme.gtpkg");
+        var path = Path.Combine(_dir, name);
         File.WriteAllText(path, "package");
         return path;
     }
@@ -35,7 +35,7 @@ public sealed class ThemeLoaderTests : IDisposable
         ServePackage(core, SlideshowFixture.Template(), () => unloaded = true);
 
         core.Send("MovieBundelDow", "selectThemeFromAndroidStorage", Descriptor("4", PackageFile()));
-        core.Driver.Run(4);
+        core.RunUntilThemeSettles();
 
         Assert.Equal("4", core.App.CurrentThemeNo);
         Assert.True(core.App.DownloadAsset);
@@ -58,7 +58,7 @@ public sealed class ThemeLoaderTests : IDisposable
 
         core.Send("MovieBundelDow", "SetPath", string.Join('?', photos));
         core.Send("MovieBundelDow", "selectThemeFromAndroidStorage", Descriptor("4", PackageFile()));
-        core.Driver.Run(5);
+        core.RunUntilThemeSettles();
 
         Assert.Equal(3, VideoMakerData.Card_GetImages!.Count);
         var player = core.App.showPreview!.GetComponent<VideoImageLoop>()!;
@@ -73,7 +73,7 @@ public sealed class ThemeLoaderTests : IDisposable
         core.App.showPreview = old;
 
         core.Send("MovieBundelDow", "selectThemeFromAndroidStorage", Descriptor("4", Path.Combine(_dir, "missing.gtpkg")));
-        core.Driver.Run(3);
+        core.RunUntilThemeSettles();
 
         Assert.True(core.Engine.Log.Contains("KVT Error 6 : "));
         Assert.True(core.Engine.Log.Contains("KVT Error 7 : "));
@@ -87,16 +87,9 @@ public sealed class ThemeLoaderTests : IDisposable
         using var core = new CoreFixture();
         var old = core.Engine.Instantiate(CoreFixture.ThemeTemplate("Old"), core.Engine.FindWithTag("Canvas"));
         core.App.showPreview = old;
-        ThemePackageRequest.Opener = _ => throw new InvalidDataException("not a theme package");
-        try
-        {
-            core.Send("MovieBundelDow", "selectThemeFromAndroidStorage", Descriptor("4", PackageFile()));
-            core.Driver.Run(4);
-        }
-        finally
-        {
-            ThemePackageRequest.Opener = PhotoLoadingForTests.DefaultOpener;
-        }
+        core.Configure(s => s with { OpenPackage = _ => throw new InvalidDataException("not a theme package") });
+        core.Send("MovieBundelDow", "selectThemeFromAndroidStorage", Descriptor("4", PackageFile()));
+        core.RunUntilThemeSettles();
 
         foreach (var tag in new[] { "KVT Error 8 : not a theme package", "KVT Error 9 : ", "KVT Error 13 : ", "KVT Theme Load Error: " })
         {
@@ -105,6 +98,11 @@ public sealed class ThemeLoaderTests : IDisposable
 
         Assert.True(old.IsDestroyed);
         Assert.False(core.Host.ProgressShown);
+
+        // The user is told, and the preview says so instead of standing blank.
+        Assert.Contains("not a theme package", core.ThemeFailure, StringComparison.Ordinal);
+        Assert.True(core.Editor.previewLoader!.ActiveSelf);
+        Assert.Contains("could not be loaded", core.Editor.previewLoader.GetComponentInChildren<Scenery.UI.Text>()!.Value, StringComparison.Ordinal);
     }
 
     [Fact]
@@ -115,7 +113,7 @@ public sealed class ThemeLoaderTests : IDisposable
         var music = core.GiveMusic();
 
         core.Send("MovieBundelDow", "selectThemeFromAndroidStorage", Descriptor("4", PackageFile(), name: "NoSuchRoot"));
-        core.Driver.Run(4);
+        core.RunUntilThemeSettles();
 
         Assert.True(core.Engine.Log.Contains("KVT Theme EX:"));
         Assert.False(core.Engine.Log.Contains("KVT Error 13"));
@@ -130,7 +128,7 @@ public sealed class ThemeLoaderTests : IDisposable
         using var core = new CoreFixture();
 
         core.Send("MovieBundelDow", "selectThemeFromAndroidStorage", "{ this is not json");
-        core.Driver.Run(3);
+        core.RunUntilThemeSettles();
 
         Assert.NotNull(MovieBundelDow.instance!.mThemeData);
         Assert.Null(core.App.CurrentThemeNo);
@@ -153,12 +151,36 @@ public sealed class ThemeLoaderTests : IDisposable
         VideoMakerData.Card_GetImages = SlideshowFixture.Photos(1);
 
         core.Send("MovieBundelDow", "changeTheme", Descriptor("4", PackageFile()));
-        core.Driver.Run(4);
+        core.RunUntilThemeSettles();
 
         Assert.Equal(["false"], core.Host.Calls.Where(c => c.Method == "showGridImages").Select(c => c.Args[0]));
         Assert.False(core.App.IsGridImage);
         Assert.Equal(1, core.App.videoSizeNumber);
         Assert.True(grid.IsDestroyed);
         Assert.NotNull(core.App.showPreview!.GetComponent<VideoImageLoop>());
+    }
+
+    [Fact]
+    public void A_theme_chosen_while_a_slow_package_still_opens_is_the_one_shown()
+    {
+        using var core = new CoreFixture();
+        var slow = new TaskCompletionSource<ThemePackage>();
+        var first = SlideshowFixture.Template();
+        first.Name = "First";
+        var second = SlideshowFixture.Template();
+        second.Name = "Second";
+        MovieBundelDow.instance!.OpenPackage = path => path.EndsWith("first.gtpkg", StringComparison.Ordinal)
+            ? ThemePackageRequest.Pending(slow.Task)
+            : ThemePackageRequest.Done(new ThemePackage(name => name == "Second" ? second : null, _ => { }));
+
+        core.Send("MovieBundelDow", "selectThemeFromAndroidStorage", Descriptor("4", PackageFile("first.gtpkg"), name: "First"));
+        core.Driver.Run(2);
+        core.Send("MovieBundelDow", "selectThemeFromAndroidStorage", Descriptor("4", PackageFile("second.gtpkg"), name: "Second"));
+        core.RunUntilThemeSettles();
+        slow.SetResult(new ThemePackage(name => name == "First" ? first : null, _ => { }));
+        core.Driver.Run(10);
+
+        Assert.Equal("Second", core.App.showPreview!.Name.Replace("(Clone)", "", StringComparison.Ordinal));
+        Assert.Single(core.Engine.FindWithTag("Canvas")!.Children, c => c.GetComponent<VideoImageLoop>() != null && !c.IsPendingDestroy);
     }
 }

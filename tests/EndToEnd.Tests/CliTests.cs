@@ -21,6 +21,25 @@ public sealed class CliTests
     }
 }
 
+public sealed class ThemesCommandTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("themes").FullName;
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    [Fact]
+    public void The_installed_themes_are_listed_with_their_kind_in_words()
+    {
+        TestTheme.Build(_dir);
+        var stdout = new StringWriter();
+
+        var code = CommandLine.Run(["themes", "--themes", _dir], stdout, new StringWriter());
+
+        Assert.Equal(CommandLine.Success, code);
+        Assert.StartsWith("Test Slides\tslideshow (kind 4)\t", stdout.ToString(), StringComparison.Ordinal);
+    }
+}
+
 public sealed class CheckPackageTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("check").FullName;

@@ -2,11 +2,10 @@ using System.Diagnostics;
 using System.Globalization;
 using Glimmerly.Cli.Commands;
 
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
-
 namespace EndToEnd.Tests;
 
 /// <summary>Real MP4s made through ffmpeg by the core, checked with ffprobe.</summary>
+[System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
 public sealed class ExportTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("export").FullName;
@@ -80,29 +79,47 @@ public sealed class ExportTests : IDisposable
         Assert.InRange(At(2.9), 2800, 3200);
     }
 
-    [Fact]
-    public void An_unwritable_output_or_a_missing_ffmpeg_fails_with_the_reason_and_leaves_no_file()
+    [Theory]
+    [InlineData("unwritable output", "cannot be written")]
+    [InlineData("missing ffmpeg", "ffmpeg was not found")]
+    [InlineData("unreadable package", "the theme could not be loaded: the theme package could not be opened")]
+    [InlineData("recorder dies", "the recording failed: ")]
+    public void A_failure_exits_with_1_and_the_reason_and_leaves_no_file(string fault, string reason)
+    {
+        var outDir = Path.Combine(_dir, "out-" + fault.Replace(' ', '-'));
+        string[] extra = fault switch
+        {
+            "unwritable output" => ["--out", Path.Combine(Blocker(), "sub")],
+            "missing ffmpeg" => ["--ffmpeg", Path.Combine(_dir, "no-ffmpeg-here")],
+            "recorder dies" => ["--ffmpeg", DyingFfmpeg()],
+            _ => [],
+        };
+        if (fault == "unreadable package")
+        {
+            File.WriteAllText(Path.Combine(_themes, "test-theme", "theme.gtpkg"), "not a package");
+        }
+
+        var (code, output, error) = Render(["--out", outDir, "-q", .. extra]);
+
+        Assert.Equal(1, code);
+        Assert.Empty(output);
+        Assert.Contains(reason, error, StringComparison.Ordinal);
+        Assert.Empty(Directory.Exists(outDir) ? Directory.GetFiles(outDir) : []);
+    }
+
+    private string Blocker()
     {
         var blocker = Path.Combine(_dir, "file-not-folder");
         File.WriteAllText(blocker, "x");
-        var (exit, _, err) = Render("--out", Path.Combine(blocker, "sub"), "-q");
-        Assert.Equal(1, exit);
-        Assert.Contains("cannot be written", err);
+        return blocker;
+    }
 
-        var previous = Glimmerly.RecorderSettings.FfmpegPath;
-        Glimmerly.RecorderSettings.FfmpegPath = Path.Combine(_dir, "no-ffmpeg-here");
-        try
-        {
-            var outDir = Path.Combine(_dir, "noffmpeg");
-            var (code, _, error) = Render("--out", outDir, "-q");
-            Assert.Equal(1, code);
-            Assert.Contains("ffmpeg", error);
-            Assert.Empty(Directory.GetFiles(outDir));
-        }
-        finally
-        {
-            Glimmerly.RecorderSettings.FfmpegPath = previous;
-        }
+    private string DyingFfmpeg()
+    {
+        var path = Path.Combine(_dir, "dying-ffmpeg");
+        File.WriteAllText(path, "#!/bin/sh\nhead -c 4000000 > /dev/null\necho 'simulated encoder crash' >&2\nexit 1\n");
+        File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        return path;
     }
 
     [Theory]

@@ -14,6 +14,8 @@ internal static class Repo
         "Release";
 #endif
 
+    public static string CliDll => Path.Combine(Root, "src", "Cli", "bin", Configuration, "net10.0", "glimmerly.dll");
+
     public static string DesktopDll => Path.Combine(Root, "src", "Desktop", "bin", Configuration, "net10.0", "glimmerly-desktop.dll");
 
     public static (int ExitCode, string Output) Run(string file, IEnumerable<string> args, IDictionary<string, string>? environment = null, int timeoutSeconds = 120)

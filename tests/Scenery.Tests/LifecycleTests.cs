@@ -333,3 +333,27 @@ public sealed class RoutineTests
     {
     }
 }
+
+public sealed class RealTimeDriverTests
+{
+    [Fact]
+    public void Slow_frames_keep_the_game_clock_on_wall_time_and_only_a_stall_is_cut_short()
+    {
+        var wall = 0.0;
+        using var engine = new Scenery.Runtime.Engine();
+        var driver = new Scenery.Runtime.RealTimeDriver(engine, clock: () => wall);
+        driver.Step();
+
+        // Seven frames a second for two seconds: the movie must not play in slow motion.
+        for (var i = 0; i < 14; i++)
+        {
+            wall += 1.0 / 7;
+            driver.Step();
+        }
+
+        Assert.Equal(2.0, engine.Time.Time, 3);
+        wall += 30;
+        driver.Step();
+        Assert.Equal(3.0, engine.Time.Time, 3);
+    }
+}

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Runtime.CompilerServices;
 using Glimmerly.ThemeKit.Authoring;
 using GlimmerlyTunes;
@@ -26,45 +27,21 @@ public sealed class GoldenFrameTests(SampleBuild build)
     [InlineData("Golden Hour", 16.2f)]
     [InlineData("Confetti Party", 4.5f)]
     [InlineData("Confetti Party", 11f)]
+    [InlineData("Birthday Wishes", 9.5f)]
+    [InlineData("Thank You Note", 9f)]
+    [InlineData("Memory Grid", 6.5f)]
+    [InlineData("Summer Scrapbook", 8.6f)]
     public void A_frame_looks_like_the_reference(string name, float seconds)
     {
         var theme = build.Theme(name);
         var file = $"{theme.Record["GameobjectName"]}-{seconds:0.0}s".Replace('.', '_') + ".png";
-        using var actual = Render(theme.PackagePath, theme.Record["GameobjectName"]!.ToString(), seconds);
+        var frame = (int.Parse((string)theme.Record["Width"]!, CultureInfo.InvariantCulture), int.Parse((string)theme.Record["Height"]!, CultureInfo.InvariantCulture));
+        using var actual = Render(theme.PackagePath, theme.Record["GameobjectName"]!.ToString(), seconds, frame);
         var reference = Path.Combine(GoldenDirectory(), file);
-        if (!File.Exists(reference) || Environment.GetEnvironmentVariable("THEMEKIT_UPDATE_GOLDEN") == "1")
-        {
-            File.WriteAllBytes(reference, ThemeRenderer.Png(actual));
-            Assert.Fail($"wrote a new reference to {reference}; look at it and commit it");
-        }
-
-        using var expected = SKBitmap.Decode(reference);
-        Assert.Equal((expected.Width, expected.Height), (actual.Width, actual.Height));
-        using var diff = new SKBitmap(actual.Width, actual.Height);
-        var bad = 0;
-        for (var y = 0; y < actual.Height; y++)
-        {
-            for (var x = 0; x < actual.Width; x++)
-            {
-                var a = actual.GetPixel(x, y);
-                var e = expected.GetPixel(x, y);
-                var d = Math.Max(Math.Max(Math.Abs(a.Red - e.Red), Math.Abs(a.Green - e.Green)), Math.Abs(a.Blue - e.Blue));
-                bad += d > Tolerance ? 1 : 0;
-                diff.SetPixel(x, y, d > Tolerance ? SKColors.Magenta : new SKColor((byte)Math.Min(255, d * 4), (byte)Math.Min(255, d * 4), (byte)Math.Min(255, d * 4)));
-            }
-        }
-
-        if (bad > AllowedShare * actual.Width * actual.Height)
-        {
-            var outDir = Path.Combine(AppContext.BaseDirectory, "golden-failures");
-            Directory.CreateDirectory(outDir);
-            File.WriteAllBytes(Path.Combine(outDir, file.Replace(".png", ".actual.png", StringComparison.Ordinal)), ThemeRenderer.Png(actual));
-            File.WriteAllBytes(Path.Combine(outDir, file.Replace(".png", ".diff.png", StringComparison.Ordinal)), ThemeRenderer.Png(diff));
-            Assert.Fail($"{bad} pixels differ from {reference} by more than {Tolerance}; actual and diff images are in {outDir}");
-        }
+        TestSupport.GoldenImage.AssertMatches(actual, reference, new TestSupport.GoldenTolerance(Tolerance, AllowedShare, CompareAlpha: false), "THEMEKIT_UPDATE_GOLDEN");
     }
 
-    private SKBitmap Render(string packagePath, string root, float seconds)
+    private SKBitmap Render(string packagePath, string root, float seconds, (int Width, int Height) frame)
     {
         using var package = AssetPackage.Open(packagePath, CorePackageTypes.Create());
         var template = package.LoadTemplate(root);
@@ -73,9 +50,9 @@ public sealed class GoldenFrameTests(SampleBuild build)
         try
         {
             // The day and month follow the calendar unless given; fixed ones keep the picture the same every day.
-            using var renderer = new ThemeRenderer(template, photos, texts: ThemeRenderer.FixedTexts());
+            using var renderer = new ThemeRenderer(template, photos, frame.Width, frame.Height, ThemeRenderer.FixedTexts());
             renderer.RunTo(seconds);
-            return renderer.Capture(180, 320);
+            return renderer.Capture(frame.Width / 4, frame.Height / 4);
         }
         finally
         {

@@ -1,7 +1,5 @@
-using Glimmerly.Cli.Hosting;
+using Glimmerly.Hosting;
 using Glimmerly.ThemeKit;
-
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
 
 namespace ThemeKit.Tests;
 

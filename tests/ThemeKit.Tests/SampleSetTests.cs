@@ -1,5 +1,5 @@
 using System.Security.Cryptography;
-using Glimmerly.Cli.Hosting;
+using Glimmerly.Hosting;
 using Glimmerly.ThemeKit;
 using Glimmerly.ThemeKit.Demo;
 using GlimmerlyTunes;
@@ -46,17 +46,87 @@ public sealed class SampleSetTests(SampleBuild build)
         Assert.Equal(0, player.TotalTime);
     }
 
+    [Theory]
+    [InlineData("Birthday Wishes", "1", "BirthdayWishes", 4, 16f)]
+    [InlineData("Thank You Note", "2", "ThankYouNote", 3, 13f)]
+    public void Each_card_plays_one_clip_whose_length_it_publishes_and_whose_last_key_frame_ends_it(string name, string kind, string root, int slots, float length)
+    {
+        var theme = build.Theme(name);
+        Assert.Equal(kind, theme.Kind);
+        Assert.Equal(slots.ToString(System.Globalization.CultureInfo.InvariantCulture), (string?)theme.Record["NoOfImages"]);
+        Assert.Equal(("720", "1280"), ((string?)theme.Record["Width"], (string?)theme.Record["Height"]));
+        Assert.True(File.Exists(theme.SongPath) && File.Exists(theme.ThumbnailPath));
+
+        using var package = AssetPackage.Open(theme.PackagePath, CorePackageTypes.Create());
+        var template = package.LoadTemplate(root);
+        Assert.Empty(package.Warnings);
+        var card = template.GetComponent<CardImageLoop>()!;
+        var animation = template.GetComponent<Scenery.Animation.AnimationPlayer>()!;
+        Assert.Same(animation, card.MainCardAnim);
+        var clip = animation.Controller!.Layers[0].States.Single().Clip!;
+        Assert.False(clip.Loop);
+        Assert.Equal((length, length), (card.ClipLength, clip.Length));
+        Assert.Equal(slots, card.CardImgs.Count);
+        Assert.All(card.CardImgs, slot => Assert.NotNull(slot.Sprite));
+        Assert.Equal(2, card.YourName_BDay_video.Count);
+        Assert.NotEmpty(card.Date_Bday_video);
+        Assert.NotEmpty(card.Month_Bday_video);
+
+        // The card itself ends the recording; a second receiver of the key frame would end it twice.
+        var ends = clip.Events.Where(e => e.FunctionName == nameof(CardImageLoop.stopCaptur)).ToList();
+        Assert.InRange(Assert.Single(ends).Time, length - 0.05f, length);
+        Assert.Null(template.GetComponent<Glimmerly.StopCapturing>());
+    }
+
+    [Theory]
+    [InlineData("Memory Grid", "MemoryGrid", 9, 9)]
+    [InlineData("Summer Scrapbook", "SummerScrapbook", 6, 6)]
+    public void Each_grid_counts_every_cell_it_reveals_and_keeps_its_still_hidden_until_image_mode(string name, string root, int cells, int stillCells)
+    {
+        var theme = build.Theme(name);
+        Assert.Equal("8", theme.Kind);
+        Assert.Equal(("720", "720"), ((string?)theme.Record["Width"], (string?)theme.Record["Height"]));
+        Assert.Equal(cells.ToString(System.Globalization.CultureInfo.InvariantCulture), (string?)theme.Record["NoOfImages"]);
+
+        using var package = AssetPackage.Open(theme.PackagePath, CorePackageTypes.Create());
+        var template = package.LoadTemplate(root);
+        Assert.Empty(package.Warnings);
+        var grid = template.GetComponent<BWThemeImageLoop>()!;
+        Assert.NotNull(template.GetComponent<StopGridTheme>());
+        var clip = grid.ThemeAnimator!.Controller!.Layers[0].States.Single().Clip!;
+        Assert.Equal(clip.Length, grid.TotalThemeTime);
+        Assert.Equal((cells, cells, cells, cells), (grid.Images_GridVideo.Count, grid.TouchPosition_GridVideo.Count, grid.OnScreenImageEnableObject.Count, grid.imageEnable.Count));
+        Assert.Equal((stillCells, stillCells), (grid.Images_GridImage.Count, grid.TouchPosition_GridImage.Count));
+        Assert.All(grid.imageEnable, t => Assert.InRange(t, 0, clip.Length));
+        var counts = clip.Events.Where(e => e.FunctionName == nameof(StopGridTheme.CheckImageCount)).Select(e => e.Time).ToList();
+        Assert.Equal(cells, counts.Count);
+        Assert.InRange(counts.Max(), clip.Length - 0.05f, clip.Length);
+        Assert.True(grid.Video_Grid!.ActiveSelf);
+        Assert.False(grid.Image_Grid!.ActiveSelf);
+        Assert.Same(grid.Video_Grid.Parent, grid.Image_Grid.Parent);
+        Assert.Equal(2, grid.Text_GridVideo.Count);
+        Assert.Equal(2, grid.Text_GridImage.Count);
+
+        // The editor lays its cell buttons out as the markers in the root's own frame.
+        Assert.All(grid.TouchPosition_GridVideo.Concat(grid.TouchPosition_GridImage), m => Assert.Same(template, m.Parent!.Parent));
+    }
+
     [Fact]
     public void The_shared_default_track_sits_outside_any_theme_folder_and_is_not_listed_as_a_theme()
     {
         Assert.True(File.Exists(Path.Combine(build.Themes, SampleSet.SharedFolder, SampleSet.DefaultTrack)));
-        Assert.Equal(["Confetti Party", "Golden Hour"], build.Installed.Select(t => t.Name).Order(StringComparer.Ordinal));
+        Assert.Equal(["Birthday Wishes", "Confetti Party", "Golden Hour", "Memory Grid", "Summer Scrapbook", "Thank You Note"],
+            build.Installed.Select(t => t.Name).Order(StringComparer.Ordinal));
     }
 
     [Theory]
     [InlineData("_shared/Perception.mp3")]
     [InlineData("golden-hour/golden-hour.mp3")]
     [InlineData("confetti-party/confetti-party.mp3")]
+    [InlineData("birthday-wishes/birthday-wishes.mp3")]
+    [InlineData("thank-you-note/thank-you-note.mp3")]
+    [InlineData("memory-grid/memory-grid.mp3")]
+    [InlineData("summer-scrapbook/summer-scrapbook.mp3")]
     public void Every_song_decodes_as_stereo_44k_of_30_to_45_seconds_with_a_fade_in_and_a_steady_beat(string file)
     {
         var clip = AudioDecoder.DecodeFile(Path.Combine(build.Themes, file), AudioFileType.Mp3);

@@ -18,13 +18,16 @@ public sealed class RenderOptions
           --start SECONDS       start of the music window (with --music; default 0)
           --end SECONDS         end of the music window (with --music; default: the track's end)
           --shape NAME|CODE     portrait, square, landscape, insta (or an output size code 0..7); default portrait
+          --mode video|image    image: save the still picture of a grid theme (PNG) instead of a movie
           --no-watermark        leave the watermark out
           --api-level N         device API level (default 24; below 24 the music is added afterwards)
           --out FILE|DIR        the output file (.mp4) or folder (default: ./out/)
+          --ffmpeg FILE         the ffmpeg program (default: GLIMMERLY_FFMPEG, else ffmpeg on PATH)
           -q, --quiet           no progress output
           -h, --help            show this help
 
-        Exit codes: 0 success (the file's path is printed), 1 failure, 2 bad usage.
+        Exit codes: 0 success (the file's path is printed), 1 failure, 2 bad usage,
+        130 or 143 when Ctrl-C or SIGTERM stopped it (nothing is left behind).
         """;
 
     public List<string> Photos { get; } = [];
@@ -43,9 +46,14 @@ public sealed class RenderOptions
 
     public bool Watermark { get; private set; } = true;
 
+    /// <summary>Save the theme's still picture instead of a movie.</summary>
+    public bool ImageMode { get; private set; }
+
     public int ApiLevel { get; private set; } = 24;
 
     public string Out { get; private set; } = "out";
+
+    public string? Ffmpeg { get; private set; }
 
     public bool Quiet { get; private set; }
 
@@ -100,6 +108,14 @@ public sealed class RenderOptions
                 case "--shape":
                     o.SizeCode = ShapeCode(Value());
                     break;
+                case "--mode":
+                    o.ImageMode = Value() switch
+                    {
+                        "image" => true,
+                        "video" => false,
+                        var other => throw new ArgumentException($"--mode must be video or image, not '{other}'"),
+                    };
+                    break;
                 case "--no-watermark":
                     o.Watermark = false;
                     break;
@@ -111,6 +127,9 @@ public sealed class RenderOptions
                     break;
                 case "--out":
                     o.Out = Value();
+                    break;
+                case "--ffmpeg":
+                    o.Ffmpeg = Value();
                     break;
                 case "-q" or "--quiet":
                     o.Quiet = true;

@@ -1,4 +1,4 @@
-using Glimmerly.Cli.Hosting;
+using Glimmerly.Hosting;
 
 namespace Glimmerly.Cli.Commands;
 
@@ -36,7 +36,7 @@ public static class ThemesCommand
         var themes = ThemeCatalog.Load(folder, warning => stderr.WriteLine("warning: " + warning));
         foreach (var theme in themes)
         {
-            stdout.WriteLine($"{theme.Name}\tkind {theme.Kind}\t{theme.PackagePath}");
+            stdout.WriteLine($"{theme.Name}\t{ThemeKinds.Describe(theme.Kind)} (kind {theme.Kind})\t{theme.PackagePath}");
         }
 
         if (themes.Count == 0)

@@ -9,6 +9,7 @@ namespace GlimmerlyTunes;
 /// </summary>
 public sealed class Projector : Component
 {
+    [ThreadStatic]
     public static Projector? instance;
 
     public Camera? MainCamera;

@@ -8,6 +8,7 @@ namespace GlimmerlyTunes;
 /// </summary>
 public sealed class SetResolution : Component
 {
+    [ThreadStatic]
     public static SetResolution? instance;
 
     public SceneObject? ApplicationControllerCanvas;

@@ -24,6 +24,9 @@ public sealed class ShowToast : Component
     public const string TranjectionDownload = "11";
     public const string VideoEffectThemeDownload = "12";
 
+    // The singletons of the core are per thread, like the engine that runs them: all of a core's code runs
+    // on its engine's main thread, so one process can run several cores side by side (the tests do).
+    [ThreadStatic]
     public static ShowToast? instance;
 
     public string Userlanguage = "English";

@@ -11,6 +11,7 @@ namespace GlimmerlyTunes;
 /// </summary>
 public sealed class SplaceDataDownload : Component
 {
+    [ThreadStatic]
     public static SplaceDataDownload? instance;
 
     /// <summary>The host's leave dialog is open.</summary>
@@ -146,6 +147,10 @@ public sealed class SplaceDataDownload : Component
                 if (grid != null)
                 {
                     RestartGrid(grid, hideEditButtons: true);
+                    if (app.IsGridImage)
+                    {
+                        videoTimeManager.instance?.StartButtonRoutine(0);
+                    }
                 }
                 else if (app.SpamMovieTheme != null)
                 {
@@ -362,8 +367,7 @@ public sealed class SplaceDataDownload : Component
         var seek = videoTimeManager.instance;
         if (seek.Exists())
         {
-            seek!.CurrentTimer = 0;
-            seek.CurrentSecond = seek.TotalSecond;
+            seek!.RestartBar();
         }
 
         if (animator?.CurrentState(0) is { } state)

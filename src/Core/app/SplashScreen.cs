@@ -5,6 +5,7 @@ namespace GlimmerlyTunes;
 /// <summary>The first scene's component: it goes straight on to the editor scene.</summary>
 public sealed class SplashScreen : Component
 {
+    [ThreadStatic]
     public static SplashScreen? instance;
 
     protected override void Awake()

@@ -6,6 +6,9 @@ namespace GlimmerlyTunes;
 /// <summary>The watermark and save commands: the host's answers, the stored layout and the export.</summary>
 public sealed partial class VideoMakerData
 {
+    /// <summary>Where the music was when the watermark dialog stopped it; none when it was not playing.</summary>
+    private float? _musicTimeAtDialog;
+
     /// <summary>The user taps the watermark: the preview freezes and the host asks whether to remove it.</summary>
     [MessageHandler]
     public void RemoveWatermark()
@@ -13,6 +16,7 @@ public sealed partial class VideoMakerData
         var app = ShowToast.instance!;
         try
         {
+            _musicTimeAtDialog = MovieAudioFromSDCard is { IsPlaying: true } playing ? playing.Time : null;
             MovieAudioFromSDCard?.Stop();
             if (VideoImageLoop.instance.Exists())
             {
@@ -35,6 +39,11 @@ public sealed partial class VideoMakerData
     {
         var app = ShowToast.instance!;
         Engine.Time.TimeScale = 1;
+        if (app.isWaterMarkdailogOpen)
+        {
+            ResumeAfterWatermarkDialog();
+        }
+
         app.isWaterMarkdailogOpen = false;
         if (string.Equals(status, "True", StringComparison.OrdinalIgnoreCase))
         {
@@ -55,6 +64,33 @@ public sealed partial class VideoMakerData
             ShowWatermarkSet(app.CurrentThemeNo is ShowToast.GridThem or ShowToast.GridDefaultThem);
             app.isWaterMarkRemove = false;
         }
+    }
+
+    /// <summary>
+    /// The watermark dialog froze the slideshow and stopped the music: the answer lets both go on from where
+    /// they were, so that the preview does not stand still while its seek bar runs.
+    /// </summary>
+    private void ResumeAfterWatermarkDialog()
+    {
+        try
+        {
+            if (VideoImageLoop.instance.Exists())
+            {
+                VideoImageLoop.instance!.ResumeMovieAnim();
+            }
+
+            if (_musicTimeAtDialog is { } time && MovieAudioFromSDCard is { } player)
+            {
+                player.Time = time;
+                player.Play();
+            }
+        }
+        catch (Exception e)
+        {
+            Engine.Log.Info("KVT CheckWatermarkStatus resume : " + e.Message);
+        }
+
+        _musicTimeAtDialog = null;
     }
 
     /// <summary>The save button: export at once when the watermark is removed, else ask the host first.</summary>

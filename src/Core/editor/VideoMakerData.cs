@@ -13,12 +13,15 @@ namespace GlimmerlyTunes;
 /// </summary>
 public sealed partial class VideoMakerData : Component
 {
+    [ThreadStatic]
     public static VideoMakerData? instance;
 
     /// <summary>The movie texts; static so that the export scene can read them.</summary>
+    [ThreadStatic]
     public static moviedetails? moviedata;
 
     /// <summary>The photos as pictures, in path order; shared with the theme players and the export scene.</summary>
+    [ThreadStatic]
     public static List<Sprite>? Card_GetImages;
 
     public List<SceneObject> DefalutAppMovie = [];
@@ -64,9 +67,6 @@ public sealed partial class VideoMakerData : Component
         "January", "February", "March", "April", "May", "June",
         "July", "August", "September", "October", "November", "December",
     ];
-
-    /// <summary>Today's date as the movie texts show it; tests pin it.</summary>
-    public static Func<DateTime> Today = () => DateTime.Now;
 
     protected override void Awake()
     {
@@ -123,7 +123,7 @@ public sealed partial class VideoMakerData : Component
     /// <summary>New movie texts with today's date.</summary>
     public void InitilizeMovieData()
     {
-        var today = Today();
+        var today = CoreSettings.Of(Engine).Clock();
         moviedata = new moviedetails
         {
             Bdate = today.Day.ToString(CultureInfo.InvariantCulture),
@@ -255,7 +255,7 @@ public sealed partial class VideoMakerData : Component
 
                 if (MovieBundelDow.HasMp3Song(this))
                 {
-                    MovieAudioFromSDCard?.Play();
+                    RestartMusicWindow();
                 }
             }
             else
@@ -290,12 +290,28 @@ public sealed partial class VideoMakerData : Component
                         break;
                 }
 
-                MovieAudioFromSDCard?.Play();
+                RestartMusicWindow();
             }
         }
         catch (Exception e)
         {
             Engine.Log.Info("KVT replayTheme : " + e.Message);
+        }
+    }
+
+    /// <summary>
+    /// The replay starts the music at the window's start with its loop running again (the end of the preview
+    /// stopped the loop), so that a window of 10 to 25 s plays 10 to 25 s, not the track from 0.
+    /// </summary>
+    private void RestartMusicWindow()
+    {
+        if (MusicSelectFromSDCard.instance.Exists())
+        {
+            MusicSelectFromSDCard.instance!.PlayAudio();
+        }
+        else
+        {
+            MovieAudioFromSDCard?.Play();
         }
     }
 
@@ -398,7 +414,7 @@ public sealed partial class VideoMakerData : Component
 
                 if (MovieBundelDow.HasMp3Song(this))
                 {
-                    MovieAudioPath = MusicSettings.DefaultTrackPath;
+                    MovieAudioPath = CoreSettings.Of(Engine).DefaultTrackPath;
                     MusicSelectFromSDCard.instance?.LoadMovieMusic();
                 }
             }
@@ -460,17 +476,9 @@ public sealed partial class VideoMakerData : Component
             app.gridImagePos = [];
             foreach (var image in app.IsGridImage ? grid.Images_GridImage : grid.Images_GridVideo)
             {
-                var t = image.Transform;
-                app.gridImagePos.Add(new GridThemeImage
-                {
-                    Rotation = t.LocalEulerAngles,
-                    localScale = t.LocalScale,
-                    anchorMin = t.AnchorMin,
-                    anchorMax = t.AnchorMax,
-                    anchoredPosition = t.AnchoredPosition,
-                    offsetMin = t.OffsetMin,
-                    offsetMax = t.OffsetMax,
-                });
+                var layout = GridThemeImage.Of(image.Transform);
+                layout.moved = grid.WasMoved(image, layout);
+                app.gridImagePos.Add(layout);
             }
         }
         catch (Exception e)

@@ -1,4 +1,7 @@
+using System.Collections;
 using System.Globalization;
+using Scenery.Messaging;
+using Scenery.Runtime;
 using Scenery.SceneGraph;
 using Scenery.UI;
 
@@ -7,6 +10,7 @@ namespace GlimmerlyTunes;
 /// <summary>The editor's seek bar under the preview (elapsed and total time) and the grid's edit buttons.</summary>
 public sealed class videoTimeManager : Component
 {
+    [ThreadStatic]
     public static videoTimeManager? instance;
 
     /// <summary>Length of the movie in seconds.</summary>
@@ -60,6 +64,8 @@ public sealed class videoTimeManager : Component
         {
             FillSeekBar.FillAmount = 0;
         }
+
+        seekSlider?.SetValueWithoutNotify(0);
     }
 
     protected override void Update()
@@ -74,6 +80,7 @@ public sealed class videoTimeManager : Component
         if (FillSeekBar != null && TotalSecond > 0)
         {
             FillSeekBar.FillAmount = 1 - (CurrentSecond / TotalSecond);
+            seekSlider?.SetValueWithoutNotify(FillSeekBar.FillAmount);
         }
 
         CurrentTimer += dt;
@@ -106,6 +113,150 @@ public sealed class videoTimeManager : Component
         {
             button?.SetActive(false);
         }
+    }
+
+    /// <summary>
+    /// The user picks grid photo i: the preview freezes at the moment the photo comes on screen, the replay
+    /// panel shows, the host opens its picker for that cell and the cell buttons come up.
+    /// </summary>
+    [MessageHandler]
+    public void imageClick(string imgIndex)
+    {
+        Engine.Time.TimeScale = 1;
+        var grid = GridOnPreview();
+        grid?.resetCounter();
+        var editor = VideoMakerData.instance.Exists() ? VideoMakerData.instance : null;
+        foreach (var mark in editor?.gridWaterMark ?? [])
+        {
+            mark?.SetActive(false);
+        }
+
+        if (grid?.ThemeAnimator != null)
+        {
+            grid.ThemeAnimator.Speed = 0;
+        }
+
+        editor?.MovieAudioFromSDCard?.Stop();
+        if (MusicSelectFromSDCard.instance.Exists())
+        {
+            MusicSelectFromSDCard.instance!.isSoundPlaying = false;
+        }
+
+        startCalculation = false;
+
+        // A bad index leaves the preview frozen where it was.
+        if (grid == null || !int.TryParse(imgIndex, NumberStyles.Integer, CultureInfo.InvariantCulture, out var i) || i < 0 || i >= grid.imageEnable.Count)
+        {
+            Engine.Log.Info("KVT imageClick : no grid photo '" + imgIndex + "'");
+            return;
+        }
+
+        var at = grid.imageEnable[i];
+        if (CurrentTime != null)
+        {
+            CurrentTime.Value = FormatTime(at);
+        }
+
+        var fraction = at / ShowToast.instance!.videoFinalTime;
+        ShowFraction(fraction);
+        editor?.replayPanal?.SetActive(true);
+        try
+        {
+            GridButtons.FreezeAt(grid, fraction);
+        }
+        catch (Exception e)
+        {
+            Engine.Log.Info("KVT imageClick freeze : " + e.Message);
+        }
+
+        try
+        {
+            HostCalls.Call("GridImageSelect", i.ToString(CultureInfo.InvariantCulture));
+        }
+        catch (Exception e)
+        {
+            Engine.Log.Info("KVT GridImageSelect : " + e.Message);
+        }
+
+        StartButtonRoutine(i);
+    }
+
+    /// <summary>Starts the routine that brings up the grid's cell buttons.</summary>
+    public void StartButtonRoutine(int buttonIndex) => StartRoutine(WaitForImageEnable(buttonIndex), nameof(WaitForImageEnable));
+
+    /// <summary>
+    /// After 0.1 s: the grid stands still and the cell buttons come up over their touch markers, those of
+    /// the still-image grid in image mode, else those of the video-grid cells on screen at this moment.
+    /// </summary>
+    public IEnumerator WaitForImageEnable(int ButtonIndex)
+    {
+        yield return new WaitForSeconds(0.1f);
+        var grid = GridOnPreview();
+        var editor = VideoMakerData.instance.Exists() ? VideoMakerData.instance : null;
+        if (grid == null || editor == null)
+        {
+            yield break;
+        }
+
+        if (grid.ThemeAnimator != null)
+        {
+            grid.ThemeAnimator.Speed = 0;
+        }
+
+        var buttons = editor.ImageButton;
+        if (GridButtons.ImageMode)
+        {
+            for (var i = 0; i < grid.Images_GridVideo.Count && i < buttons.Count; i++)
+            {
+                buttons[i].SetActive(false);
+            }
+
+            for (var i = 0; i < grid.Images_GridImage.Count && i < buttons.Count; i++)
+            {
+                buttons[i].SetActive(true);
+            }
+
+            for (var i = 0; i < grid.TouchPosition_GridImage.Count && i < buttons.Count; i++)
+            {
+                GridButtons.Place(buttons[i].Transform, grid.TouchPosition_GridImage[i].Transform, withTurn: true);
+            }
+
+            yield break;
+        }
+
+        if (ButtonIndex >= 0 && ButtonIndex < buttons.Count && buttons[ButtonIndex].GetComponent<Toggle>() is { } pressed)
+        {
+            pressed.IsOn = true;
+        }
+
+        for (var i = 0; i < grid.Images_GridVideo.Count && i < buttons.Count; i++)
+        {
+            buttons[i].SetActive(i < grid.OnScreenImageEnableObject.Count && grid.OnScreenImageEnableObject[i].ActiveInHierarchy);
+        }
+
+        for (var i = 0; i < grid.TouchPosition_GridVideo.Count && i < buttons.Count; i++)
+        {
+            GridButtons.Place(buttons[i].Transform, grid.TouchPosition_GridVideo[i].Transform, withTurn: true);
+        }
+    }
+
+    /// <summary>The bar and the seek handle at a fraction of the movie.</summary>
+    public void ShowFraction(float fraction)
+    {
+        if (FillSeekBar != null)
+        {
+            FillSeekBar.FillAmount = fraction;
+        }
+
+        seekSlider?.SetValueWithoutNotify(fraction);
+    }
+
+    /// <summary>The grid player of the theme on the preview.</summary>
+    private static BWThemeImageLoop? GridOnPreview()
+    {
+        var preview = ShowToast.instance?.showPreview;
+        var onPreview = preview.Exists() ? preview!.GetComponentInChildren<BWThemeImageLoop>(includeInactive: true) : null;
+        return onPreview ?? (BWThemeImageLoop.instance.Exists() ? BWThemeImageLoop.instance : null);
     }
 
     /// <summary>"mm:ss": whole minutes modulo 60 and whole seconds, two digits each.</summary>

@@ -9,9 +9,6 @@ namespace Glimmerly;
 /// </summary>
 public static class OutputNames
 {
-    /// <summary>The local time; tests pin it.</summary>
-    public static Func<DateTime> Now { get; set; } = () => DateTime.Now;
-
     public static string VideoStamp(DateTime t) => t.ToString("ddMMyy-HHmmss", CultureInfo.InvariantCulture);
 
     public static string ImageStamp(DateTime t) => t.ToString("ddMMyy_HHmmss", CultureInfo.InvariantCulture);

@@ -16,6 +16,7 @@ namespace Glimmerly;
 /// </summary>
 public sealed class ReplayCam : Component
 {
+    [ThreadStatic]
     public static ReplayCam? instance;
 
     public int videoWidth = 1280;
@@ -41,8 +42,9 @@ public sealed class ReplayCam : Component
     /// <summary>The export scene's objects the driver sets up; filled by the scene.</summary>
     public movieSpam? Scene;
 
-    /// <summary>Raised on the main thread when a recording ends: the file path, or the failure.</summary>
-    public event Action<string?, Exception?>? RecordingEnded;
+    private NameReservation? _recordedName;
+    private NameReservation? _muxedName;
+    private bool _cancelled;
 
     private static VideoMakerData? Editor => VideoMakerData.instance;
 
@@ -68,6 +70,7 @@ public sealed class ReplayCam : Component
             IsRecording = false;
         }
 
+        ReleaseNames();
         if (instance == this)
         {
             instance = null;
@@ -104,7 +107,7 @@ public sealed class ReplayCam : Component
 
     public void StartRecording()
     {
-        if (IsRecording)
+        if (IsRecording || _cancelled)
         {
             return;
         }
@@ -125,7 +128,10 @@ public sealed class ReplayCam : Component
         catch (Exception e)
         {
             Engine.Log.Info("KVT videoRecorder : " + e.Message);
-            EndWith(null, e);
+            EndWithFailure(e);
+
+            // Without a recorder there is nothing to capture: no frames, no music playing for nobody.
+            return;
         }
 
         try
@@ -271,10 +277,62 @@ public sealed class ReplayCam : Component
         isPaused = false;
     }
 
+    /// <summary>
+    /// Gives the export up at the user's word: capturing and the music stop, the recorder is aborted (it
+    /// removes its temporary files), and the editor comes back. A file the recorder was already finishing is
+    /// removed when it arrives.
+    /// </summary>
+    public void CancelRecording()
+    {
+        if (_cancelled)
+        {
+            return;
+        }
+
+        _cancelled = true;
+        Engine.Log.Info("KVT recording cancelled");
+        var finishing = !IsRecording && videoRecorder != null && !videoRecorder.Completion.IsCompleted;
+        IsRecording = false;
+        isSoundPlaying = false;
+        StopFrameCapture();
+        try
+        {
+            audioInput?.Dispose();
+            microphoneSource?.Stop();
+            videoRecorder?.Abort();
+        }
+        catch (Exception e)
+        {
+            Engine.Log.Info("KVT cancel : " + e.Message);
+        }
+
+        if (!finishing)
+        {
+            ReleaseNames();
+            CoreEvents.Of(Engine).OnRecordingCancelled();
+            MovieAudioLode.instance?.ReturnAfterFailure();
+        }
+    }
+
+    /// <summary>The recorder's work has settled: its file is complete, or it failed or was aborted.</summary>
+    public Task? Completion => videoRecorder?.Completion;
+
     /// <summary>The recorder's completion, handed to the main thread.</summary>
     public void OnReplay(string path)
     {
         isSoundPlaying = false;
+        if (_cancelled)
+        {
+            // The user gave the export up while the file was being finished: it is not kept.
+            TryDelete(path);
+            ReleaseNames();
+            CoreEvents.Of(Engine).OnRecordingCancelled();
+            MovieAudioLode.instance?.ReturnAfterFailure();
+            return;
+        }
+
+        _recordedName?.Dispose();
+        _recordedName = null;
         var app = ShowToast.instance!;
         app.videopathFinal = path;
         if (recordMicrophone)
@@ -295,7 +353,7 @@ public sealed class ReplayCam : Component
             StartRoutine(WaitForComplateVideorecord(), nameof(WaitForComplateVideorecord));
         }
 
-        RecordingEnded?.Invoke(path, null);
+        CoreEvents.Of(Engine).OnRecordingFinished(path, recordMicrophone);
     }
 
     public void PlayAudio()
@@ -355,7 +413,7 @@ public sealed class ReplayCam : Component
     private void StartFrameCapture()
     {
         var camera = Scene!.MainCam!;
-        if (RecorderSettings.ParallelFrames)
+        if (CoreSettings.Of(Engine).ParallelFrames)
         {
             pictureInput = new PictureCameraInput(videoRecorder!, Clock!, camera);
         }
@@ -382,9 +440,22 @@ public sealed class ReplayCam : Component
         }
 
         Directory.CreateDirectory(directory);
-        var stamp = OutputNames.VideoStamp(OutputNames.Now());
-        app.videopathFinal = OutputNames.Unique(directory + "Glimmerly-" + stamp + ".mp4");
-        app.videofileName = OutputNames.Unique(directory + "Tarnwick-Glimmerly-" + stamp + ".mp4");
+        var settings = CoreSettings.Of(Engine);
+        var stamp = OutputNames.VideoStamp(settings.Clock());
+        ReleaseNames();
+        _recordedName = NameReservation.Reserve(directory + "Glimmerly-" + stamp + ".mp4");
+        app.videopathFinal = _recordedName.Path;
+        if (recordMicrophone)
+        {
+            app.videofileName = OutputNames.Unique(directory + "Tarnwick-Glimmerly-" + stamp + ".mp4");
+        }
+        else
+        {
+            // The host writes the movie with its music under this name; it is held until the host is done.
+            _muxedName = NameReservation.Reserve(directory + "Tarnwick-Glimmerly-" + stamp + ".mp4");
+            app.videofileName = _muxedName.Path;
+        }
+
         var engine = Engine;
         return new MP4Recorder(
             videoWidth,
@@ -393,28 +464,33 @@ public sealed class ReplayCam : Component
             sampleRate,
             channels,
             path => engine.MainThread.Post(() => OnReplay(path)),
-            RecorderSettings.Bitrate,
+            settings.Bitrate,
             2,
             app.videopathFinal,
             new MP4RecorderOptions
             {
-                FfmpegPath = RecorderSettings.FfmpegPath,
-                OnFailed = e => engine.MainThread.Post(() => EndWith(null, e)),
+                FfmpegPath = settings.FfmpegPath,
+                OnFailed = e => engine.MainThread.Post(() => EndWithFailure(e)),
             });
     }
 
-    private void EndWith(string? path, Exception? failure)
+    /// <summary>The recording cannot go on: stop capturing, tell the host, and go back to the editor.</summary>
+    private void EndWithFailure(Exception failure)
     {
-        if (failure != null)
+        ReleaseNames();
+        if (_cancelled)
         {
-            Engine.Log.Info("KVT recording failed : " + failure.Message);
-            IsRecording = false;
-            isSoundPlaying = false;
-            StopFrameCapture();
-            audioInput?.Dispose();
+            return;
         }
 
-        RecordingEnded?.Invoke(path, failure);
+        Engine.Log.Info("KVT recording failed : " + failure.Message);
+        IsRecording = false;
+        isSoundPlaying = false;
+        StopFrameCapture();
+        audioInput?.Dispose();
+        microphoneSource?.Stop();
+        CoreEvents.Of(Engine).OnRecordingFailed(failure.Message);
+        MovieAudioLode.instance?.ReturnAfterFailure();
     }
 
     private IEnumerator WaitForComplateVideorecord()
@@ -431,5 +507,29 @@ public sealed class ReplayCam : Component
         }
 
         app.videopathFinal = app.videofileName;
+        ReleaseNames();
+
+        // The host has added the music: back to the editor with the movie, as on devices that record sound.
+        MovieAudioLode.instance?.addAudioSuccess();
+    }
+
+    private void ReleaseNames()
+    {
+        _recordedName?.Dispose();
+        _recordedName = null;
+        _muxedName?.Dispose();
+        _muxedName = null;
+    }
+
+    private void TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Engine.Log.Info("KVT cancel : " + e.Message);
+        }
     }
 }

@@ -13,6 +13,7 @@ namespace Glimmerly;
 /// </summary>
 public sealed class SaveImageData : Component
 {
+    [ThreadStatic]
     public static SaveImageData? instance;
 
     /// <summary>The next frame of the final output camera is to be captured.</summary>
@@ -23,9 +24,6 @@ public sealed class SaveImageData : Component
 
     /// <summary>The camera whose frame is captured; the final output camera of the export scene.</summary>
     public Camera? FinalOutputCamera;
-
-    /// <summary>Raised on the main thread when a still is written (its path) or fails (the error).</summary>
-    public event Action<string?, Exception?>? StillEnded;
 
     protected override void Awake()
     {
@@ -87,7 +85,7 @@ public sealed class SaveImageData : Component
             using var data = bitmap.Encode(SKEncodedImageFormat.Png, 100) ?? throw new InvalidOperationException("the picture could not be encoded");
 
             var directory = app.ImageDirectory ?? throw new InvalidOperationException("no picture directory was given by the host");
-            var path = OutputNames.Unique(Path.Combine(directory, "Glimmerly_" + OutputNames.ImageStamp(OutputNames.Now()) + ".png"));
+            var path = OutputNames.Unique(Path.Combine(directory, "Glimmerly_" + OutputNames.ImageStamp(CoreSettings.Of(Engine).Clock()) + ".png"));
             fullFileNameFinal = Path.GetFileName(path);
             WriteWhole(path, data.AsSpan());
             app.videopathFinal = path;
@@ -96,12 +94,16 @@ public sealed class SaveImageData : Component
             rt.Dispose();
             rt = null;
             StartRoutine(ImageDelay(fullFileNameFinal), nameof(ImageDelay));
-            StillEnded?.Invoke(path, null);
+            CoreEvents.Of(Engine).OnStillSaved(path);
         }
         catch (Exception e)
         {
             Engine.Log.Info("KVT SaveImageData : " + e.Message);
-            StillEnded?.Invoke(null, e);
+            camera.TargetTexture = null;
+            rt?.Dispose();
+            rt = null;
+            CoreEvents.Of(Engine).OnStillFailed(e.Message);
+            MovieAudioLode.instance?.ReturnAfterFailure();
         }
     }
 

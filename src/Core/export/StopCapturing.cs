@@ -11,6 +11,7 @@ namespace Glimmerly;
 /// </summary>
 public sealed class StopCapturing : Component
 {
+    [ThreadStatic]
     public static StopCapturing? instance;
 
     [PackageData]

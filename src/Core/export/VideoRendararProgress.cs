@@ -8,6 +8,7 @@ namespace Glimmerly;
 /// <summary>The export's progress display: a bar and a percentage that count down the video's length.</summary>
 public sealed class VideoRendararProgress : Component
 {
+    [ThreadStatic]
     public static VideoRendararProgress? instance;
 
     public Image? FilleImage;
@@ -63,7 +64,13 @@ public sealed class VideoRendararProgress : Component
 
         // A zero length gives NaN or infinity here; both count as complete, as a length of 0 should.
         var whole = float.IsFinite(p) ? (int)p : int.MaxValue;
-        Percent = Math.Clamp(whole, 0, 100);
+        var percent = Math.Clamp(whole, 0, 100);
+        if (percent != Percent)
+        {
+            Percent = percent;
+            GlimmerlyTunes.CoreEvents.Of(Engine).OnProgressChanged(percent);
+        }
+
         SetText(displayPerTmpro, whole.ToString(CultureInfo.InvariantCulture) + "%");
         if (whole >= 100)
         {

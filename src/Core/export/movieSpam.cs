@@ -15,6 +15,7 @@ namespace Glimmerly;
 /// </summary>
 public sealed class movieSpam : Component
 {
+    [ThreadStatic]
     public static movieSpam? instance;
 
     public List<SceneObject> AppMovie = [];
@@ -95,7 +96,8 @@ public sealed class movieSpam : Component
         PortraitViewY = 960;
         _Preview_PortraitFinalOutPut?.Transform.SetSize(540, 960);
 
-        var reference = app.videoSizeNumber is 6 or 7 ? new Vector2(720, 900) : new Vector2(720, 1280);
+        var (referenceWidth, referenceHeight) = OutputShapes.ReferenceResolution(app.videoSizeNumber);
+        var reference = new Vector2(referenceWidth, referenceHeight);
         foreach (var canvas in new[] { _ThemeOutPutCanvas, _FinalOutPutCanvas })
         {
             if (canvas?.GetComponent<CanvasScaler>() is { } scaler)
@@ -181,6 +183,8 @@ public sealed class movieSpam : Component
         {
             LoadFailed = true;
             Engine.Log.Error("KVT LoadTheme theme : " + e.Message);
+            CoreEvents.Of(Engine).OnRecordingFailed("the theme could not be set up for the export: " + e.Message);
+            MovieAudioLode.instance?.ReturnAfterFailure();
             yield break;
         }
 
@@ -189,6 +193,16 @@ public sealed class movieSpam : Component
         {
             grid.Image_Grid?.SetActive(app.IsGridImage);
             grid.Video_Grid?.SetActive(!app.IsGridImage);
+
+            // Disabled before it starts: the fitting runs again below only for cells the user left alone.
+            foreach (var cell in grid.Images_GridVideo)
+            {
+                if (cell.GetComponent<ImageAncharChange>() is { } fitting)
+                {
+                    fitting.Enabled = false;
+                }
+            }
+
             yield return new WaitForSeconds(0.01f);
             try
             {
@@ -204,15 +218,8 @@ public sealed class movieSpam : Component
         {
             if (app.IsGridImage)
             {
-                switch (app.videoSizeNumber)
-                {
-                    case 0 or 3:
-                        SaveImageData.instance?.TakeScreenShot_Static(720, 720);
-                        break;
-                    case 6 or 7:
-                        SaveImageData.instance?.TakeScreenShot_Static(720, 900);
-                        break;
-                }
+                var (width, height) = OutputShapes.StillSize(app.videoSizeNumber);
+                SaveImageData.instance?.TakeScreenShot_Static(width, height);
             }
             else
             {
@@ -259,22 +266,33 @@ public sealed class movieSpam : Component
     {
         var stored = app.gridImagePos ?? [];
         var images = app.IsGridImage ? grid.Images_GridImage : grid.Images_GridVideo;
-        for (var i = 0; i < stored.Count && i < images.Count; i++)
+        for (var i = 0; i < images.Count; i++)
         {
-            var layout = stored[i];
-            if (!app.IsGridImage && layout.anchoredPosition.X == 0)
+            // A cell without a stored record (nothing was stored before the save) counts as left alone.
+            var layout = i < stored.Count ? stored[i] : null;
+            var fitting = images[i].GetComponent<ImageAncharChange>();
+            if (layout == null && app.IsGridImage)
             {
                 continue;
             }
 
-            var t = images[i].Transform;
-            t.AnchoredPosition = layout.anchoredPosition;
-            t.LocalScale = layout.localScale;
-            t.Rotation = Scenery.Mathematics.Angles.FromEuler(layout.Rotation);
-            t.AnchorMin = layout.anchorMin;
-            t.AnchorMax = layout.anchorMax;
-            t.OffsetMin = layout.offsetMin;
-            t.OffsetMax = layout.offsetMax;
+            if (layout == null || (!app.IsGridImage && !layout.IsMoved))
+            {
+                // A cell the user left alone keeps the theme's layout and fits its picture again.
+                if (fitting != null)
+                {
+                    fitting.Enabled = true;
+                }
+
+                continue;
+            }
+
+            if (fitting != null)
+            {
+                fitting.Enabled = false;
+            }
+
+            layout.ApplyTo(images[i].Transform);
         }
     }
 }

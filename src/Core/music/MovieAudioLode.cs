@@ -7,6 +7,7 @@ namespace GlimmerlyTunes;
 /// <summary>Survives scene loads; after a save it takes the app back to the editor with the new file.</summary>
 public sealed class MovieAudioLode : Component
 {
+    [ThreadStatic]
     public static MovieAudioLode? instance;
 
     protected override void Start()
@@ -31,6 +32,34 @@ public sealed class MovieAudioLode : Component
 
     /// <summary>The saved file is complete: refresh the gallery, clear the movie, back to the editor.</summary>
     public void addAudioSuccess() => StartRoutine(ReturnToEditor(), nameof(addAudioSuccess));
+
+    /// <summary>
+    /// The export could not make its file: back to the editor at once, without the gallery refresh or the
+    /// video player, keeping the movie's texts and photos so that the user can try again.
+    /// </summary>
+    public void ReturnAfterFailure() => StartRoutine(ReturnWithoutFile(), nameof(ReturnAfterFailure));
+
+    private IEnumerator ReturnWithoutFile()
+    {
+        yield return null;
+        var app = ShowToast.instance!;
+        app.isGoToPlayer = false;
+        app.startProgress = false;
+        RestoreResolution();
+        Engine.Time.TimeScale = 1;
+        Engine.SceneManager.LoadSceneAsync(SceneNames.MainMenu);
+    }
+
+    private void RestoreResolution()
+    {
+        var prefs = Engine.Preferences;
+        var width = prefs.GetInt("Width1");
+        var height = prefs.GetInt("Height1");
+        if (width > 0 && height > 0)
+        {
+            Engine.Screen.SetResolution(width, height, false);
+        }
+    }
 
     private IEnumerator ReturnToEditor()
     {
@@ -67,14 +96,7 @@ public sealed class MovieAudioLode : Component
             VideoMakerData.instance.SDcardAudioPath = string.Empty;
         }
 
-        var prefs = Engine.Preferences;
-        var width = prefs.GetInt("Width1");
-        var height = prefs.GetInt("Height1");
-        if (width > 0 && height > 0)
-        {
-            Engine.Screen.SetResolution(width, height, false);
-        }
-
+        RestoreResolution();
         Engine.SceneManager.LoadSceneAsync(SceneNames.MainMenu);
     }
 }

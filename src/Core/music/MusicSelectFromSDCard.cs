@@ -14,10 +14,8 @@ namespace GlimmerlyTunes;
 /// </summary>
 public sealed class MusicSelectFromSDCard : Component
 {
+    [ThreadStatic]
     public static MusicSelectFromSDCard? instance;
-
-    /// <summary>Reads a music file; the engine's file request, replaceable in tests.</summary>
-    internal static Func<string, MusicFileRequest> RequestFile = MusicFileRequest.Start;
 
     public AudioClip? MoviemusicClips;
     public string moviemusicDir = string.Empty;
@@ -59,6 +57,16 @@ public sealed class MusicSelectFromSDCard : Component
         var editor = Editor;
         app.androidDisplayProgress("0");
         var fields = (musicPath ?? string.Empty).Split('?');
+
+        // The argument is checked before anything is torn down: a bad one leaves the movie playing as it was.
+        if (RefusedWindow(fields) is { } refusal)
+        {
+            Engine.Log.Info("KVT GetSelectedMusicPath : " + refusal);
+            app.androidDisplayProgress("1");
+            CoreEvents.Of(Engine).OnMusicFailed(refusal);
+            return;
+        }
+
         MemoryOptimize.CleanMomory();
         editor.ResetSoundBtn?.SetActive(true);
         editor.replayPanal?.SetActive(false);
@@ -161,6 +169,7 @@ public sealed class MusicSelectFromSDCard : Component
         var request = Request(path, "KVT LoadMovieMusic : ");
         if (request == null)
         {
+            CoreEvents.Of(Engine).OnMusicFailed($"the music {path} could not be read");
             yield break;
         }
 
@@ -181,10 +190,12 @@ public sealed class MusicSelectFromSDCard : Component
             app.FinalAudioClip = MoviemusicClips;
             FallBackWhenMissing();
             PlayAudio();
+            TellMusic(request, path);
         }
         catch (Exception e)
         {
             Engine.Log.Info("KVT LoadMovieMusic : " + e.Message);
+            CoreEvents.Of(Engine).OnMusicFailed($"the music {path} could not be played: {e.Message}");
         }
 
         app.androidDisplayProgress("1");
@@ -199,6 +210,7 @@ public sealed class MusicSelectFromSDCard : Component
         var request = Request(editor.SDcardAudioPath, "KVT GetSelectedMusicPath load : ");
         if (request == null)
         {
+            CoreEvents.Of(Engine).OnMusicFailed($"the music {editor.SDcardAudioPath} could not be read");
             yield break;
         }
 
@@ -209,17 +221,19 @@ public sealed class MusicSelectFromSDCard : Component
 
         try
         {
+            // The picked file was checked to exist: the theme's own song stays the theme's whatever happens here.
             TakeClip(request);
             app.FinalAudioClip = MoviemusicClips;
-            FallBackWhenMissing();
             PlayAudio();
             app.androidDisplayProgress("1");
             RestartPreview(app, editor);
+            TellMusic(request, editor.SDcardAudioPath);
         }
         catch (Exception e)
         {
             Engine.Log.Info("KVT GetSelectedMusicPath load : " + e.Message);
             app.androidDisplayProgress("1");
+            CoreEvents.Of(Engine).OnMusicFailed($"the music {editor.SDcardAudioPath} could not be played: {e.Message}");
             yield break;
         }
 
@@ -273,7 +287,7 @@ public sealed class MusicSelectFromSDCard : Component
     {
         try
         {
-            return RequestFile(path);
+            return CoreSettings.Of(Engine).RequestMusic(path);
         }
         catch (Exception e)
         {
@@ -294,11 +308,51 @@ public sealed class MusicSelectFromSDCard : Component
         Editor.MovieAudioFromSDCard!.Clip = request.Clip;
     }
 
+    /// <summary>
+    /// Why a "path?start?end" argument cannot be played: a missing file, times that are not numbers, not
+    /// finite or negative, or a window that ends at or before its start (which would restart the music every
+    /// frame). None when it is fine.
+    /// </summary>
+    internal static string? RefusedWindow(string[] fields)
+    {
+        if (fields.Length < 3 || string.IsNullOrWhiteSpace(fields[0]))
+        {
+            return "the music choice needs a file, a start and an end";
+        }
+
+        if (!File.Exists(fields[0]))
+        {
+            return $"the music file {fields[0]} does not exist";
+        }
+
+        if (!float.TryParse(fields[1], NumberStyles.Float, CultureInfo.InvariantCulture, out var start)
+            || !float.TryParse(fields[2], NumberStyles.Float, CultureInfo.InvariantCulture, out var end)
+            || !float.IsFinite(start) || !float.IsFinite(end) || start < 0)
+        {
+            return $"the music window '{fields[1]}' to '{fields[2]}' is not a pair of times in seconds";
+        }
+
+        return end <= start ? $"the music window {start:0.##} s to {end:0.##} s is empty" : null;
+    }
+
+    /// <summary>Tells the host, typed, whether the track it chose is what plays.</summary>
+    private void TellMusic(MusicFileRequest request, string path)
+    {
+        if (request.Clip != null)
+        {
+            CoreEvents.Of(Engine).OnMusicLoaded(path);
+        }
+        else
+        {
+            CoreEvents.Of(Engine).OnMusicFailed($"the music {path} could not be played: {request.Error ?? "no sound in it"}");
+        }
+    }
+
     private void FallBackWhenMissing()
     {
         if (!File.Exists(moviemusicDir))
         {
-            Editor.MovieAudioPath = MusicSettings.DefaultTrackPath;
+            Editor.MovieAudioPath = CoreSettings.Of(Engine).DefaultTrackPath;
         }
     }
 

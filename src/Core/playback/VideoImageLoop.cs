@@ -14,6 +14,7 @@ namespace GlimmerlyTunes;
 /// </summary>
 public sealed class VideoImageLoop : Component
 {
+    [ThreadStatic]
     public static VideoImageLoop? instance;
 
     [PackageData]
@@ -109,7 +110,7 @@ public sealed class VideoImageLoop : Component
 
         try
         {
-            var day = texts?.Bdate ?? VideoMakerData.Today().Day.ToString(CultureInfo.InvariantCulture);
+            var day = texts?.Bdate ?? CoreSettings.Of(Engine).Clock().Day.ToString(CultureInfo.InvariantCulture);
             foreach (var t in Date_Bday_video)
             {
                 t.Value = day;
@@ -122,7 +123,7 @@ public sealed class VideoImageLoop : Component
 
         try
         {
-            var month = texts?.Bmonth ?? FullMonth[VideoMakerData.Today().Month - 1];
+            var month = texts?.Bmonth ?? FullMonth[CoreSettings.Of(Engine).Clock().Month - 1];
             foreach (var t in Month_Bday_video)
             {
                 t.Value = month;

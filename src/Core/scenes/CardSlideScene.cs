@@ -85,10 +85,10 @@ public static class CardSlideScene
         controller.VideoLoadingPanal = videoPanel;
         controller.MainCam = mainCam;
         controller._FinalOutPutCamera = finalCam;
-        controller._Portrait_720 = new RenderTexture(720, 1280);
-        controller._InstaPortrait_720 = new RenderTexture(720, 900);
-        controller._Square_720 = new RenderTexture(720, 720);
-        controller._Landscape_720 = new RenderTexture(1280, 720);
+        controller._Portrait_720 = Target(OutputShape.Portrait);
+        controller._InstaPortrait_720 = Target(OutputShape.InstaPortrait);
+        controller._Square_720 = Target(OutputShape.Square);
+        controller._Landscape_720 = Target(OutputShape.Landscape);
         controller._Preview_PortraitFinalOutPut = portrait;
         controller._Preview_InstaPortraitFinalOutPut = insta;
         controller._Preview_SquareFinalOutPut = square;
@@ -199,5 +199,11 @@ public static class CardSlideScene
         text.Alignment = TextAnchor.MiddleCenter;
         panel.SetActive(false);
         return panel;
+    }
+
+    private static RenderTexture Target(OutputShape shape)
+    {
+        var (w, h) = OutputShapes.FrameSize(shape);
+        return new RenderTexture(w, h);
     }
 }

@@ -72,6 +72,14 @@ public sealed class EditorLayout
 
     public Toggle GridModeToggle { get; private set; } = null!;
 
+    /// <summary>The parts of the video/image switch: its background, the knob and the knob's label.</summary>
+    public (Image Background, SceneObject Knob, Image KnobImage, Text Label) GridSwitch { get; private set; }
+
+    /// <summary>The grid's cell buttons, laid over the square preview in the theme canvas's own units.</summary>
+    public List<SceneObject> GridCellButtons { get; } = [];
+
+    public Slider SeekHandle { get; private set; } = null!;
+
     public Toggle FlipToggle { get; private set; } = null!;
 
     public List<SceneObject> SlideshowWatermarks { get; } = [];
@@ -125,6 +133,8 @@ public sealed class EditorLayout
         Label(Centered(replay, "Text", 220, 90), "Replay", 36, Palette.Ink, TextAnchor.MiddleCenter);
         layout.ReplayPanel.SetActive(false);
 
+        layout.GridCellButtons.AddRange(CellButtons(layout.SquarePreview));
+
         layout.SeekBar = Child(root, "SeekBar", top: 1010, height: 40);
         var track = Centered(layout.SeekBar, "Track", 440, 10);
         Paint(track, Palette.Track, cornerRadius: 5);
@@ -133,6 +143,13 @@ public sealed class EditorLayout
         layout.SeekFill.Type = ImageType.Filled;
         layout.SeekFill.FillMethod = FillMethod.Horizontal;
         layout.SeekFill.FillAmount = 0;
+        var handle = Centered(track, "SeekHandle", 22, 22);
+        Paint(handle, Palette.Ink, cornerRadius: 11).RaycastTarget = false;
+        layout.SeekHandle = track.AddComponent<Slider>();
+        layout.SeekHandle.HandleRect = handle.Transform;
+
+        // The handle shows where the preview stands; nothing seeks by dragging it.
+        layout.SeekHandle.Interactable = false;
         var elapsed = Centered(layout.SeekBar, "CurrentTime", 100, 40);
         elapsed.Transform.AnchoredPosition = new Vector2(-300, 0);
         layout.ElapsedLabel = Label(elapsed, "00:00", 24, Palette.Muted, TextAnchor.MiddleCenter);
@@ -148,8 +165,9 @@ public sealed class EditorLayout
         layout.MotionClick = layout.MotionButton.AddComponent<Button>();
         layout.GridToggle = Centered(controls, "BWToggleBtn", 200, 72);
         layout.GridToggle.Transform.AnchoredPosition = new Vector2(0, 30);
-        Control(layout.GridToggle, "Video / Image");
+        layout.GridSwitch = Switch(layout.GridToggle);
         layout.GridModeToggle = layout.GridToggle.AddComponent<Toggle>();
+        layout.GridModeToggle.SetIsOnWithoutNotify(false);
         var flip = Centered(controls, "FlipImagetoggle", 1, 1);
         layout.FlipToggle = flip.AddComponent<Toggle>();
         flip.SetActive(false);
@@ -178,6 +196,59 @@ public sealed class EditorLayout
         Paint(mark, Palette.WatermarkBack, cornerRadius: 24);
         Label(Centered(mark, "Text", 220, 48), "Glimmerly Tunes", 24, Palette.Ink, TextAnchor.MiddleCenter);
         return mark;
+    }
+
+    /// <summary>
+    /// The video/image switch: a pill with a knob that slides between the ends and names the mode. Its
+    /// knob positions are the switch's off and on positions.
+    /// </summary>
+    private static (Image, SceneObject, Image, Text) Switch(SceneObject control)
+    {
+        var background = Paint(control, Palette.Control, cornerRadius: 36);
+        var knob = new SceneObject("CircleMovement");
+        knob.SetParent(control, keepWorldPosition: false);
+        knob.Transform.AnchorMin = knob.Transform.AnchorMax = new Vector2(0, 0.5f);
+        knob.Transform.SizeDelta = new Vector2(SwitchKnobWidth, 60);
+        knob.Transform.AnchoredPosition = new Vector2(SwitchOffX, 0);
+        var knobImage = Paint(knob, Palette.Ink, cornerRadius: 30);
+        knobImage.RaycastTarget = false;
+        var label = Label(Centered(knob, "CirclbtnTex", SwitchKnobWidth, 60), "Video", 26, Palette.Background, TextAnchor.MiddleCenter);
+        return (background, knob, knobImage, label);
+    }
+
+    public const float SwitchKnobWidth = 104;
+    public const float SwitchOffX = 6 + (SwitchKnobWidth / 2);
+    public const float SwitchOnX = 200 - 6 - (SwitchKnobWidth / 2);
+
+    /// <summary>The theme canvas is this many units across on a square target (720 x 1280 matched halfway).</summary>
+    public const float SquareCanvasSide = 960;
+
+    public const int CellButtonCount = 12;
+
+    /// <summary>
+    /// The grid's cell buttons under a frame that spans the theme canvas as the square preview shows it, so
+    /// that a button laid out as a touch marker of the theme sits over that marker's cell.
+    /// </summary>
+    private static IEnumerable<SceneObject> CellButtons(SceneObject squarePreview)
+    {
+        var frame = Centered(squarePreview, "GridImageButtons", SquareCanvasSide, SquareCanvasSide);
+        frame.Transform.LocalScale = new Vector3(720 / SquareCanvasSide, 720 / SquareCanvasSide, 1);
+        for (var i = 0; i < CellButtonCount; i++)
+        {
+            var button = Centered(frame, $"ImageButton{i}", 200, 200);
+            var look = Paint(button, Palette.CellButton, cornerRadius: 16);
+            look.RaycastTarget = true;
+            var sibling = button.AddComponent<GetButtonSibling>();
+            sibling.ImageIndex = i;
+
+            // Its state is switched by the cell button's own press, not by clicks.
+            var state = button.AddComponent<Toggle>();
+            state.Interactable = false;
+            state.SetIsOnWithoutNotify(false);
+            Label(Centered(button, "Text", 200, 60), "Move", 30, Palette.Ink, TextAnchor.MiddleCenter);
+            button.SetActive(false);
+            yield return button;
+        }
     }
 
     /// <summary>A preview frame: a dark backing and, over it, the picture of the shape's render target.</summary>
@@ -241,6 +312,7 @@ public sealed class EditorLayout
         public static readonly Color Track = Color.FromHex("#3A2D5C");
         public static readonly Color Dim = new(0, 0, 0, 0.55f);
         public static readonly Color WatermarkBack = new(0, 0, 0, 0.45f);
+        public static readonly Color CellButton = new(1, 1, 1, 0.22f);
     }
 
     /// <summary>A full-width band measured from the top of the parent.</summary>

@@ -76,7 +76,12 @@ public static class MainMenuScene
         timeManager.FillSeekBar = layout.SeekFill;
         timeManager.CurrentTime = layout.ElapsedLabel;
         timeManager.TotalTime = layout.TotalLabel;
+        timeManager.seekSlider = layout.SeekHandle;
         scene.Add(seekBar);
+
+        var gestures = new SceneObject("MovementManager");
+        gestures.AddComponent<sticker.EditText.MovementManager>();
+        scene.Add(gestures);
 
         var returnToEditor = new SceneObject("MovieAudioLode");
         returnToEditor.AddComponent<MovieAudioLode>();
@@ -107,6 +112,15 @@ public static class MainMenuScene
         editor.ThemePreviewCanvas = themeCanvas;
         editor.toggle = layout.GridModeToggle;
         editor.FlipImagetoggle = layout.FlipToggle;
+        editor.ImageButton = [.. layout.GridCellButtons];
+        var modeSwitch = layout.GridToggle.AddComponent<ToggleTransition>();
+        modeSwitch.toggle = layout.GridModeToggle;
+        (modeSwitch.BackgroundColor, modeSwitch.CircleMovement, modeSwitch.Circlbtn, modeSwitch.CirclbtnTex) = layout.GridSwitch;
+        modeSwitch.BackgroundScale = layout.GridToggle;
+        modeSwitch.TextScale = layout.GridSwitch.Label.SceneObject;
+        modeSwitch.OffPosition = new System.Numerics.Vector3(EditorLayout.SwitchOffX, 0, 0);
+        modeSwitch.OnPosition = new System.Numerics.Vector3(EditorLayout.SwitchOnX, 0, 0);
+        layout.GridModeToggle.OnValueChanged.AddListener(_ => modeSwitch.Toggle());
         layout.MotionClick.OnClick.AddListener(editor.MotionManage);
         layout.ReplayClick.OnClick.AddListener(() => editor.replayTheme(string.Empty));
         layout.ResetSoundClick.OnClick.AddListener(editor.ResetTheme);

@@ -12,5 +12,12 @@ public static class CorePackageTypes
     public static PackageTypeRegistry Create() => PackageTypeRegistry.CreateDefault()
         .Register<VideoImageLoop>(nameof(VideoImageLoop))
         .Register<Anim_event>(nameof(Anim_event))
-        .Register<Glimmerly.StopCapturing>(nameof(Glimmerly.StopCapturing));
+        .Register<Glimmerly.StopCapturing>(nameof(Glimmerly.StopCapturing))
+        .Register<CardImageLoop>(nameof(CardImageLoop))
+        .Register<BWThemeImageLoop>(nameof(BWThemeImageLoop))
+        .Register<StopGridTheme>(nameof(StopGridTheme))
+        .Register<ImageAncharChange>(nameof(ImageAncharChange))
+        .Register<VideoImageFlip>(nameof(VideoImageFlip))
+        .Register<StopRotation>(nameof(StopRotation))
+        .Register<ColorChangeForTravel>(nameof(ColorChangeForTravel));
 }

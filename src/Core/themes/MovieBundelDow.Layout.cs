@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Scenery.Messaging;
+using Scenery.SceneGraph;
 using Scenery.UI;
 
 namespace GlimmerlyTunes;
@@ -27,7 +28,8 @@ public sealed partial class MovieBundelDow
             ShowShape(shape.Value);
             if (editor.ThemePreviewCanvas?.GetComponent<CanvasScaler>() is { } scaler)
             {
-                scaler.ReferenceResolution = shape.Value == OutputShape.InstaPortrait ? new Vector2(720, 900) : new Vector2(720, 1280);
+                var (w, h) = OutputShapes.ReferenceResolution(shape.Value);
+                scaler.ReferenceResolution = new Vector2(w, h);
             }
 
             editor.TitleText?.SetActive(shape.Value is OutputShape.Portrait or OutputShape.Landscape);
@@ -118,6 +120,34 @@ public sealed partial class MovieBundelDow
             frames._PortraitPreview?.SetActive(shape == OutputShape.Portrait);
             frames._LandscapePreview?.SetActive(shape == OutputShape.Landscape);
             frames._InstaPortraitPreview?.SetActive(shape == OutputShape.InstaPortrait);
+            var frame = shape switch
+            {
+                OutputShape.Square => frames._SquarePreview,
+                OutputShape.Portrait => frames._PortraitPreview,
+                OutputShape.Landscape => frames._LandscapePreview,
+                _ => frames._InstaPortraitPreview,
+            };
+            PlaceWatermarks(frame);
+        }
+    }
+
+    /// <summary>
+    /// The preview's watermarks sit in the bottom-right corner of the shown frame, as the export puts the
+    /// watermark in the video's corner: inside the short landscape frame too, not below it.
+    /// </summary>
+    private static void PlaceWatermarks(SceneObject? frame)
+    {
+        if (frame == null || VideoMakerData.instance is not { } editor)
+        {
+            return;
+        }
+
+        const float margin = 16;
+        var half = frame.Transform.Size / 2;
+        foreach (var mark in editor.SlideshowWaterMark.Concat(editor.gridWaterMark))
+        {
+            var markHalf = mark.Transform.Size / 2;
+            mark.Transform.AnchoredPosition = frame.Transform.AnchoredPosition + new Vector2(half.X - margin - markHalf.X, -(half.Y - margin - markHalf.Y));
         }
     }
 }

@@ -15,9 +15,6 @@ public sealed partial class MovieBundelDow
     /// <summary>The longest side a photo keeps once loaded.</summary>
     public const int MaxPhotoSize = 1080;
 
-    /// <summary>Loads one photo into a texture; the gallery loader, replaceable in tests.</summary>
-    internal static Func<string, Texture2D> LoadPhoto = path => PhotoLoading.Load(path, MaxPhotoSize);
-
     [MessageHandler]
     public void SetPath(string imgPath)
     {
@@ -107,6 +104,8 @@ public sealed partial class MovieBundelDow
             MemoryOptimize.CleanMomory();
         }
 
+        TellPhotosLoaded(editor.MovieSplitPath?.Length ?? 0);
+
         if (mThemeData?.VideoOrCard is "2" or "5" or "9" or "6" or "7" && editor.MovieSplitPath is { Length: > 0 })
         {
             editor.ResetSoundBtn?.SetActive(true);
@@ -143,6 +142,8 @@ public sealed partial class MovieBundelDow
             LoadOnePhoto(path);
             MemoryOptimize.CleanMomory();
         }
+
+        TellPhotosLoaded(paths.Length);
     }
 
     /// <summary>Rebuilds a built-in theme with the current photos.</summary>
@@ -155,6 +156,7 @@ public sealed partial class MovieBundelDow
         {
             VideoMakerData.DestroyPreview();
             app.showPreview = InstantiateUnderCanvas(editor.DefalutAppMovie[app.NewThemeFlag]);
+            CoreEvents.Of(Engine).OnThemeLoaded(app.CurrentThemeNo + "?" + app.NewThemeFlag.ToString(System.Globalization.CultureInfo.InvariantCulture));
         }
 
         app.androidDisplayProgress("1");
@@ -162,17 +164,32 @@ public sealed partial class MovieBundelDow
 
     private void LoadOnePhoto(string path)
     {
+        var events = CoreEvents.Of(Engine);
         try
         {
-            var texture = LoadPhoto(path);
+            var photo = CoreSettings.Of(Engine).LoadPhoto(path);
+            var texture = photo.Texture;
             if (texture.Width > 0 && texture.Height > 0)
             {
                 VideoMakerData.Card_GetImages!.Add(Sprite.Create(texture, Path.GetFileName(path)));
+                if (photo.Damage != null)
+                {
+                    events.OnPhotoProblem(path, photo.Damage, used: true);
+                }
+            }
+            else
+            {
+                events.OnPhotoProblem(path, "not a picture", used: false);
             }
         }
         catch (Exception e)
         {
             Engine.Log.Info("KVT loadImageTexture '" + path + "' : " + e.Message);
+            events.OnPhotoProblem(path, PhotoLoading.Reason(e), used: false);
         }
     }
+
+    /// <summary>Tells the host, typed, how many of the photos it gave are in the photo list.</summary>
+    private void TellPhotosLoaded(int given) =>
+        CoreEvents.Of(Engine).OnPhotosLoaded(VideoMakerData.Card_GetImages?.Count ?? 0, given);
 }

@@ -13,6 +13,7 @@ namespace GlimmerlyTunes;
 /// </summary>
 public sealed partial class MovieBundelDow : Component
 {
+    [ThreadStatic]
     public static MovieBundelDow? instance;
 
     /// <summary>The descriptor of the current downloaded theme; none for a built-in theme.</summary>
@@ -21,8 +22,14 @@ public sealed partial class MovieBundelDow : Component
     /// <summary>A particle overlay has been loaded for the current theme.</summary>
     public bool isparticleload;
 
+    /// <summary>Counts package loads; only the newest may show its theme.</summary>
+    private int _loadGeneration;
+
+    /// <summary>The preview's hint as the scene made it, while a failure's words stand in its place.</summary>
+    private string? _previewHint;
+
     /// <summary>Opens theme packages; replaceable so that tests can count or fail the opens.</summary>
-    internal Func<string, ThemePackageRequest> OpenPackage = ThemePackageRequest.Start;
+    internal Func<string, ThemePackageRequest>? OpenPackage;
 
     protected override void Awake() => instance = this;
 
@@ -69,23 +76,19 @@ public sealed partial class MovieBundelDow : Component
         editor.ResetSoundBtn?.SetActive(!string.IsNullOrEmpty(editor.SDcardAudioPath));
 
         app.DownloadAsset = true;
-        SetCanvasReference(editor, 720, 1280);
+        SetCanvasReference(editor, OutputShape.Portrait);
+        changePreviewSize(OutputShapes.SizeCodeForThemeKind(app.CurrentThemeNo));
         switch (app.CurrentThemeNo)
         {
             case ShowToast.GridThem or ShowToast.GridDefaultThem:
-                changePreviewSize("0");
                 editor.TitleText?.SetActive(false);
                 editor.BWToggleBtn?.SetActive(true);
                 break;
             case ShowToast.beatsThemePic or ShowToast.beatsDefaultThemePic:
-                changePreviewSize("7");
                 editor.TitleText?.SetActive(false);
                 editor.BWToggleBtn?.SetActive(true);
                 editor.DripTouchButton?.SetActive(true);
-                SetCanvasReference(editor, 720, 900);
-                break;
-            default:
-                changePreviewSize("1");
+                SetCanvasReference(editor, OutputShape.InstaPortrait);
                 break;
         }
 
@@ -115,12 +118,7 @@ public sealed partial class MovieBundelDow : Component
         SwitchOff(editor.FlipImagetoggle);
 
         app.CurrentThemeNo = mThemeData!.VideoOrCard;
-        changePreviewSize(app.CurrentThemeNo switch
-        {
-            ShowToast.GridThem or ShowToast.GridDefaultThem => "0",
-            ShowToast.beatsThemePic or ShowToast.beatsDefaultThemePic => "7",
-            _ => "1",
-        });
+        changePreviewSize(OutputShapes.SizeCodeForThemeKind(app.CurrentThemeNo));
 
         try
         {
@@ -226,6 +224,8 @@ public sealed partial class MovieBundelDow : Component
                     seek.startCalculation = true;
                 }
             }
+
+            grid.StartStoryTheme();
         }
 
         if (HasMp3Song(editor) && !app.IsGridImage)
@@ -237,6 +237,10 @@ public sealed partial class MovieBundelDow : Component
         ApplyMovieTexts();
         editor.replayPanal?.SetActive(false);
         editor.previewLoader?.SetActive(false);
+        if (app.showPreview.Exists())
+        {
+            ThemeLoaded();
+        }
     }
 
     private IEnumerator ChangeTheme_Load()
@@ -254,10 +258,15 @@ public sealed partial class MovieBundelDow : Component
         return LoadPackage(changeTheme: false);
     }
 
-    /// <summary>The package load both routines share; each step has its own numbered failure line.</summary>
+    /// <summary>
+    /// The package load both routines share; each step has its own numbered failure line. A newer theme
+    /// message starts a newer load: an older one that is still waiting on its package gives way to it, so the
+    /// theme chosen last is the one shown.
+    /// </summary>
     private IEnumerator LoadPackage(bool changeTheme)
     {
         var app = App;
+        var generation = ++_loadGeneration;
         yield return null;
 
         try
@@ -274,10 +283,12 @@ public sealed partial class MovieBundelDow : Component
             Engine.Log.Info("KVT memory : " + e.Message);
         }
 
+        string? failure = null;
         ThemePackageRequest? request = null;
         try
         {
-            request = OpenPackage(mThemeData?.mAnimSdcardPath ?? string.Empty);
+            var path = mThemeData?.mAnimSdcardPath ?? string.Empty;
+            request = OpenPackage?.Invoke(path) ?? ThemePackageRequest.Start(path, CoreSettings.Of(Engine).OpenPackage);
         }
         catch (Exception e)
         {
@@ -288,12 +299,20 @@ public sealed partial class MovieBundelDow : Component
         {
             Engine.Log.Info("KVT Error 7 : the theme package could not be requested");
             app.androidDisplayProgress("1");
+            ThemeFailed($"the theme package {mThemeData?.mAnimSdcardPath} does not exist");
             ReleaseMemory();
             yield return null;
             yield break;
         }
 
         yield return new WaitUntil(() => request.IsDone);
+        if (generation != _loadGeneration)
+        {
+            Engine.Log.Info("KVT theme load superseded : " + (mThemeData?.Theme_Name ?? string.Empty));
+            request.Package?.Unload(keepLoadedObjects: false);
+            yield break;
+        }
+
         ThemePackage? package = null;
         try
         {
@@ -303,6 +322,7 @@ public sealed partial class MovieBundelDow : Component
         {
             Engine.Log.Info("KVT Error 8 : " + e.Message);
             app.androidDisplayProgress("1");
+            failure ??= "the theme package could not be opened: " + e.Message;
         }
 
         ThemeAssetRequest? assetLoad = null;
@@ -314,11 +334,18 @@ public sealed partial class MovieBundelDow : Component
         {
             Engine.Log.Info("KVT Error 9 : " + e.Message);
             app.androidDisplayProgress("1");
+            failure ??= "the theme's template could not be loaded: " + e.Message;
         }
 
         if (assetLoad != null)
         {
             yield return new WaitUntil(() => assetLoad.IsDone);
+            if (generation != _loadGeneration)
+            {
+                Engine.Log.Info("KVT theme load superseded : " + (mThemeData?.Theme_Name ?? string.Empty));
+                package?.Unload(keepLoadedObjects: false);
+                yield break;
+            }
         }
 
         try
@@ -340,6 +367,7 @@ public sealed partial class MovieBundelDow : Component
             catch (Exception e)
             {
                 Engine.Log.Info("KVT Theme EX:" + e.Message);
+                failure ??= "the theme could not be shown: " + e.Message;
             }
 
             if (changeTheme)
@@ -360,6 +388,16 @@ public sealed partial class MovieBundelDow : Component
             Engine.Log.Info("KVT Error 13 : " + e.Message);
             Engine.Log.Info("KVT Theme Load Error: " + e.Message);
             app.androidDisplayProgress("1");
+            failure ??= "the theme could not be loaded: " + e.Message;
+        }
+
+        if (failure != null)
+        {
+            ThemeFailed(failure);
+        }
+        else
+        {
+            ThemeLoaded();
         }
 
         ReleaseMemory();
@@ -422,11 +460,72 @@ public sealed partial class MovieBundelDow : Component
         }
 
         // Card, grid and template themes fill their own text lists; every other kind is a slideshow.
-        var slideshow = VideoImageLoop.instance.Exists() ? VideoImageLoop.instance : null;
-        if (slideshow != null && mThemeData?.VideoOrCard is not ("8" or "9" or "1" or "2" or "6" or "7"))
+        switch (mThemeData?.VideoOrCard)
         {
-            slideshow.ApplyMovieTexts(texts);
+            case "8" or "9":
+                if (BWThemeImageLoop.instance.Exists())
+                {
+                    BWThemeImageLoop.instance!.ApplyMovieTexts(texts);
+                }
+
+                break;
+            case "1" or "2":
+                if (CardImageLoop.instance.Exists())
+                {
+                    CardImageLoop.instance!.ApplyMovieTexts(texts);
+                }
+
+                break;
+            case "6" or "7":
+                break;
+            default:
+                if (VideoImageLoop.instance.Exists())
+                {
+                    VideoImageLoop.instance!.ApplyMovieTexts(texts);
+                }
+
+                break;
         }
+    }
+
+    /// <summary>
+    /// Tells the host, typed, that the theme it asked for is not shown, and why; the preview says so too,
+    /// instead of staying blank.
+    /// </summary>
+    private void ThemeFailed(string reason)
+    {
+        try
+        {
+            if (Editor?.previewLoader is { } loader && !App.showPreview.Exists())
+            {
+                loader.SetActive(true);
+                SetPreviewMessage("This theme could not be loaded.\nChoose another theme.");
+            }
+        }
+        catch (Exception e)
+        {
+            Engine.Log.Info("KVT theme failure shown : " + e.Message);
+        }
+
+        CoreEvents.Of(Engine).OnThemeFailed(reason);
+    }
+
+    private void ThemeLoaded()
+    {
+        SetPreviewMessage(null);
+        CoreEvents.Of(Engine).OnThemeLoaded(mThemeData?.Theme_Name ?? mThemeData?.GameobjectName ?? string.Empty);
+    }
+
+    /// <summary>The preview's own message: a failure's words, or (none) the scene's own hint again.</summary>
+    private void SetPreviewMessage(string? message)
+    {
+        if (Editor?.previewLoader?.GetComponentInChildren<Scenery.UI.Text>(includeInactive: true) is not { } text)
+        {
+            return;
+        }
+
+        _previewHint ??= text.Value;
+        text.Value = message ?? _previewHint;
     }
 
     private void ParseDescriptor(string json)
@@ -507,10 +606,11 @@ public sealed partial class MovieBundelDow : Component
         }
     }
 
-    private static void SetCanvasReference(VideoMakerData editor, float width, float height)
+    private static void SetCanvasReference(VideoMakerData editor, OutputShape shape)
     {
         if (editor.ThemePreviewCanvas?.GetComponent<Scenery.UI.CanvasScaler>() is { } scaler)
         {
+            var (width, height) = OutputShapes.ReferenceResolution(shape);
             scaler.ReferenceResolution = new Vector2(width, height);
         }
     }

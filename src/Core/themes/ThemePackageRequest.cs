@@ -18,22 +18,21 @@ public sealed class ThemePackageRequest
 
     public string? Error => _open.IsFaulted ? _open.Exception!.GetBaseException().Message : null;
 
-    /// <summary>Opens theme packages; set by the package reader.</summary>
-    public static Func<string, ThemePackage> Opener { get; set; } = ThemePackageFiles.Open;
-
-    public static ThemePackageRequest Start(string path)
+    public static ThemePackageRequest Start(string path, Func<string, ThemePackage> opener)
     {
         if (string.IsNullOrEmpty(path) || !File.Exists(path))
         {
             throw new FileNotFoundException($"the theme package '{path}' does not exist");
         }
 
-        var opener = Opener;
         return new ThemePackageRequest(Task.Run(() => opener(path)));
     }
 
     /// <summary>A request that is already done, for tests.</summary>
     public static ThemePackageRequest Done(ThemePackage package) => new(Task.FromResult(package));
+
+    /// <summary>A request that ends when the given open does, for tests of slow opens.</summary>
+    internal static ThemePackageRequest Pending(Task<ThemePackage> open) => new(open);
 }
 
 /// <summary>An opened theme package: its templates can be loaded, then it is unloaded.</summary>

@@ -7,23 +7,25 @@ namespace Glimmerly.Desktop.Screens;
 public enum PanelAction
 {
     None,
-    PickPhotos,
     ChooseTheme,
     PickMusic,
-    Save,
-    PauseSound,
-    ResumeSound,
+    StopMusic,
+    PlayMusic,
 }
 
-/// <summary>The host's controls beside the editor screen: photos and theme on the left, output shape on the right.</summary>
+/// <summary>What the movie panel shows: the theme's name and the music that plays, as the core last reported them.</summary>
+public sealed record PanelState(string? ThemeName, string MusicName, string? MusicPart, bool MusicStopped, bool Busy);
+
+/// <summary>
+/// The host's controls beside the editor screen: the theme and the music on the left, the output shape on
+/// the right. Saving is the editor screen's own Save button; the photos are in the strip below.
+/// </summary>
 public static class EditorPanels
 {
-    public const string AddPhotosLabel = "Add photos";
     public const string ChooseThemeLabel = "Choose theme";
     public const string MusicLabel = "Choose music";
-    public const string SaveLabel = "Save movie";
-    public const string PauseLabel = "Pause";
-    public const string ResumeLabel = "Resume";
+    public const string StopMusicLabel = "Stop music";
+    public const string PlayMusicLabel = "Play music";
 
     /// <summary>The output shapes and the size code each one sends.</summary>
     public static readonly (string Label, string Code)[] Shapes =
@@ -34,59 +36,65 @@ public static class EditorPanels
         ("Insta portrait", "6"),
     ];
 
-    public static PanelAction Draw(UiKit ui, float top, int photoCount, string? themeName, string? shapeCode, int w, Action<string> sendShape)
+    public static PanelAction DrawMovie(UiKit ui, Rectangle panel, PanelState state)
     {
         var action = PanelAction.None;
-        var left = new Rectangle(24, top + 24, 300, 560);
-        Raylib.DrawRectangleRounded(left, 0.06f, 8, UiKit.Panel);
-        ui.Label("Your movie", new Vector2(left.X + 20, left.Y + 16), 28, UiKit.Ink);
-        ui.Label(photoCount == 0 ? "No photos yet" : $"{photoCount} photo{(photoCount == 1 ? "" : "s")}", new Vector2(left.X + 20, left.Y + 66), 22, UiKit.Muted);
-        if (ui.Button(AddPhotosLabel, new Rectangle(left.X + 20, left.Y + 100, 260, 56)))
-        {
-            action = PanelAction.PickPhotos;
-        }
+        Raylib.DrawRectangleRounded(panel, 0.06f, 8, UiKit.Panel);
+        var x = panel.X + 18;
+        var width = panel.Width - 36;
+        ui.Label("Your movie", new Vector2(x, panel.Y + 14), 28, UiKit.Ink);
 
-        ui.Label(themeName ?? "No theme yet", new Vector2(left.X + 20, left.Y + 186), 22, UiKit.Muted);
-        if (ui.Button(ChooseThemeLabel, new Rectangle(left.X + 20, left.Y + 220, 260, 56)))
+        var y = panel.Y + 62;
+        ui.Label("Theme", new Vector2(x, y), 17, UiKit.Muted);
+        ui.Label(ui.Fit(state.ThemeName ?? "None chosen yet", 22, width), new Vector2(x, y + 22), 22, state.ThemeName == null ? UiKit.Muted : UiKit.Ink);
+        if (ui.Button(ChooseThemeLabel, new Rectangle(x, y + 54, width, 46), enabled: !state.Busy))
         {
             action = PanelAction.ChooseTheme;
         }
 
-        ui.Label("or drop photos here", new Vector2(left.X + 20, left.Y + 292), 18, UiKit.Muted);
-        if (ui.Button(MusicLabel, new Rectangle(left.X + 20, left.Y + 330, 260, 56), primary: false))
+        y += 120;
+        ui.Label(state.MusicPart is { } part ? "Music, " + part : "Music", new Vector2(x, y), 17, UiKit.Muted);
+        ui.Label(ui.Fit(state.MusicName, 22, width), new Vector2(x, y + 22), 22, UiKit.Ink);
+        if (ui.Button(MusicLabel, new Rectangle(x, y + 54, width, 46), primary: false, enabled: !state.Busy))
         {
             action = PanelAction.PickMusic;
         }
 
-        if (ui.Button(PauseLabel, new Rectangle(left.X + 20, left.Y + 400, 125, 48), primary: false))
+        // The core's pause stops the sound only and its resume starts the music again: the button says so.
+        var toggle = state.MusicStopped ? PlayMusicLabel : StopMusicLabel;
+        if (ui.Button(toggle, new Rectangle(x, y + 110, width, 40), primary: false, enabled: !state.Busy && state.ThemeName != null))
         {
-            action = PanelAction.PauseSound;
+            action = state.MusicStopped ? PanelAction.PlayMusic : PanelAction.StopMusic;
         }
 
-        if (ui.Button(ResumeLabel, new Rectangle(left.X + 155, left.Y + 400, 125, 48), primary: false))
+        y += 172;
+        var hint = "Drop photos or a folder on the window to add them. Save with the button under the preview.";
+        if (y + 60 < panel.Y + panel.Height)
         {
-            action = PanelAction.ResumeSound;
-        }
-
-        if (ui.Button(SaveLabel, new Rectangle(left.X + 20, left.Y + 476, 260, 60)))
-        {
-            action = PanelAction.Save;
-        }
-
-        var right = new Rectangle(w - 324, top + 24, 300, 330);
-        Raylib.DrawRectangleRounded(right, 0.06f, 8, UiKit.Panel);
-        ui.Label("Shape", new Vector2(right.X + 20, right.Y + 16), 28, UiKit.Ink);
-        var y = right.Y + 66;
-        foreach (var (label, code) in Shapes)
-        {
-            if (ui.Button(label, new Rectangle(right.X + 20, y, 260, 52), primary: shapeCode == code))
-            {
-                sendShape(code);
-            }
-
-            y += 64;
+            ui.Wrapped(hint, new Rectangle(x, y, width, panel.Y + panel.Height - y), 16, UiKit.Muted);
         }
 
         return action;
+    }
+
+    /// <summary>The shape buttons; the chosen shape's code when one is clicked.</summary>
+    public static string? DrawShapes(UiKit ui, Rectangle panel, string shapeCode, bool busy)
+    {
+        Raylib.DrawRectangleRounded(panel, 0.06f, 8, UiKit.Panel);
+        ui.Label("Shape", new Vector2(panel.X + 18, panel.Y + 14), 28, UiKit.Ink);
+        var y = panel.Y + 62;
+        var step = Math.Min(56, (panel.Height - 76) / Shapes.Length);
+        string? chosen = null;
+        foreach (var (label, code) in Shapes)
+        {
+            if (ui.Button(label, new Rectangle(panel.X + 18, y, panel.Width - 36, step - 10), primary: shapeCode == code, enabled: !busy))
+            {
+                chosen = code;
+            }
+
+            y += step;
+        }
+
+        return chosen;
     }
 }

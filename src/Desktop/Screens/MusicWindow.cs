@@ -5,11 +5,18 @@ using Scenery.Audio;
 
 namespace Glimmerly.Desktop.Screens;
 
+/// <summary>The window the user chose of a track, in seconds; none when the choice was cancelled.</summary>
+public sealed record MusicChoice(string Track, float Start, float End);
+
+/// <summary>The end of the music window's dialog: the choice, or none when it was cancelled.</summary>
+public sealed record MusicWindowResult(MusicChoice? Choice);
+
 /// <summary>Chooses the part of a track that plays: start and end handles over the track's length.</summary>
 public sealed class MusicWindow
 {
     public const string UseLabel = "Use this music";
-    public const string CancelLabel = "Cancel music";
+    public const string CancelLabel = "Cancel";
+    private const string DragOwner = "music window";
 
     private readonly Task<AudioClip> _decode;
     private float _start;
@@ -24,16 +31,14 @@ public sealed class MusicWindow
 
     public string Path_ { get; }
 
-    /// <summary>Draws the window; returns the GetSelectedMusicPath argument when confirmed, "" when cancelled.</summary>
-    public string? Draw(UiKit ui, int w, int h)
+    /// <summary>Draws the window; returns the result once the user confirmed or cancelled, else none.</summary>
+    public MusicWindowResult? Draw(UiKit ui, int w, int h)
     {
-        Raylib.DrawRectangle(0, 0, w, h, new Color(0, 0, 0, 170));
-        var box = new Rectangle((w - 760) / 2f, (h - 340) / 2f, 760, 340);
-        Raylib.DrawRectangleRounded(box, 0.08f, 8, UiKit.Panel);
-        ui.Label(Path.GetFileName(Path_), new Vector2(box.X + 24, box.Y + 20), 28, UiKit.Ink);
+        var box = Dialog.Frame(w, h, 760, 340);
+        ui.Label(ui.Fit(Path.GetFileName(Path_), 28, box.Width - 48), new Vector2(box.X + 24, box.Y + 20), 28, UiKit.Ink);
         if (ui.Button(CancelLabel, new Rectangle(box.X + 24, box.Y + box.Height - 80, 200, 56), primary: false))
         {
-            return string.Empty;
+            return new MusicWindowResult(null);
         }
 
         if (!_decode.IsCompleted)
@@ -44,7 +49,8 @@ public sealed class MusicWindow
 
         if (!_decode.IsCompletedSuccessfully)
         {
-            ui.Label("This file cannot be played: " + _decode.Exception!.GetBaseException().Message, new Vector2(box.X + 24, box.Y + 90), 20, UiKit.Muted);
+            var why = "This file cannot be played: " + _decode.Exception!.GetBaseException().Message;
+            ui.Wrapped(why, new Rectangle(box.X + 24, box.Y + 80, box.Width - 48, box.Height - 180), 20, UiKit.Warning);
             return null;
         }
 
@@ -58,20 +64,19 @@ public sealed class MusicWindow
         Raylib.DrawRectangleRounded(track, 1f, 8, new Color(58, 45, 92, 255));
         float X(float t) => track.X + (track.Width * t / length);
         Raylib.DrawRectangleRec(new Rectangle(X(_start), track.Y, X(_end) - X(_start), track.Height), UiKit.Accent);
-        var mouse = Raylib.GetMousePosition();
+        var mouse = ui.Pointer.Position;
         var handles = new[] { _start, _end };
-        if (Raylib.IsMouseButtonPressed(MouseButton.Left))
+        for (var i = 0; i < 2; i++)
         {
-            for (var i = 0; i < 2; i++)
+            var handle = new Rectangle(X(handles[i]) - 22, track.Y - 16, 44, 44);
+            if (ui.TakePress(handle))
             {
-                if (Vector2.Distance(mouse, new Vector2(X(handles[i]), track.Y + 6)) < 22)
-                {
-                    _dragging = i;
-                }
+                _dragging = i;
+                ui.Capture = DragOwner;
             }
         }
 
-        if (Raylib.IsMouseButtonReleased(MouseButton.Left))
+        if (ui.Capture != DragOwner)
         {
             _dragging = -1;
         }
@@ -97,7 +102,7 @@ public sealed class MusicWindow
         ui.Label($"from {Clock(_start)} to {Clock(_end)} of {Clock(length)}", new Vector2(box.X + 40, box.Y + 190), 24, UiKit.Muted);
         if (ui.Button(UseLabel, new Rectangle(box.X + box.Width - 284, box.Y + box.Height - 80, 260, 56)))
         {
-            return string.Join('?', Path.GetFullPath(Path_), _start.ToString("0.###", CultureInfo.InvariantCulture), _end.ToString("0.###", CultureInfo.InvariantCulture));
+            return new MusicWindowResult(new MusicChoice(Path.GetFullPath(Path_), _start, _end));
         }
 
         return null;

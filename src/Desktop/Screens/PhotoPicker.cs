@@ -4,163 +4,234 @@ using Raylib_cs;
 namespace Glimmerly.Desktop.Screens;
 
 /// <summary>
-/// Picks photos from the disk: a folder browser over the window with the folder's sub-folders and
-/// pictures; clicking a picture selects it (in order of clicking), "Select all" takes every picture.
+/// Picks photos from the disk: a folder browser over the window with the folder's sub-folders and a thumbnail
+/// of each picture. Clicking a picture selects it (numbered in the order of clicking), "Select all" takes every
+/// picture; "Add to movie" adds the selection to the movie's photos. The folder is read again each time the
+/// picker opens, so photos copied there meanwhile show up.
 /// </summary>
 public sealed class PhotoPicker
 {
     public const string SelectAllLabel = "Select all";
-    public const string UseLabel = "Use photos";
+    public const string UseLabel = "Add to movie";
     public const string CancelLabel = "Cancel";
     public const string UpLabel = "Up";
+    private const float Tile = 136;
+    private const float NameHeight = 26;
+    private const float Gap = 14;
 
-    private static readonly string[] PictureExtensions = [".jpg", ".jpeg", ".png", ".webp", ".bmp", ".gif"];
-    private static readonly string[] MusicExtensions = [".mp3", ".wav", ".ogg"];
-    private readonly Func<string, bool> _accepts;
-    private readonly string _title;
-    private readonly bool _single;
+    private readonly FolderListing _listing;
+    private readonly ThumbnailCache _thumbnails;
     private readonly List<string> _selected = [];
-    private List<string> _folders = [];
-    private List<string> _pictures = [];
     private float _scroll;
 
-    public PhotoPicker(string startFolder, bool music = false)
+    public PhotoPicker(string startFolder, ThumbnailCache thumbnails)
     {
-        _accepts = music ? IsMusic : IsPicture;
-        _title = music ? "Pick music" : "Pick photos";
-        _single = music;
-        Open(startFolder);
+        _listing = new FolderListing(startFolder, FolderListing.IsPicture);
+        _thumbnails = thumbnails;
     }
 
-    public string Folder { get; private set; } = string.Empty;
+    public string Folder => _listing.Folder;
 
-    public bool IsOpen { get; set; }
+    public bool IsOpen { get; private set; }
 
     public IReadOnlyList<string> Selected => _selected;
 
-    public static bool IsPicture(string path) => PictureExtensions.Contains(Path.GetExtension(path).ToLowerInvariant());
-
-    public static bool IsMusic(string path) => MusicExtensions.Contains(Path.GetExtension(path).ToLowerInvariant());
-
-    public void Open(string folder)
+    /// <summary>Opens the picker on its folder, read afresh, with nothing selected.</summary>
+    public void Show()
     {
-        var full = Directory.Exists(folder) ? Path.GetFullPath(folder) : Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-        Folder = full;
-        _scroll = 0;
-        try
-        {
-            _folders = [.. Directory.GetDirectories(full).Where(d => !Path.GetFileName(d).StartsWith('.')).Order(StringComparer.OrdinalIgnoreCase)];
-            _pictures = [.. Directory.GetFiles(full).Where(_accepts).Order(StringComparer.OrdinalIgnoreCase)];
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            _folders = [];
-            _pictures = [];
-        }
+        _listing.Reread();
+        _thumbnails.Revalidate();
+        _selected.Clear();
+        IsOpen = true;
+    }
+
+    public void Close()
+    {
+        _selected.Clear();
+        IsOpen = false;
     }
 
     /// <summary>Draws the picker; returns the chosen photos when the user confirms, else null.</summary>
     public IReadOnlyList<string>? Draw(UiKit ui, int w, int h)
     {
-        Raylib.DrawRectangle(0, 0, w, h, new Color(0, 0, 0, 170));
-        var box = new Rectangle(80, 60, w - 160, h - 120);
-        Raylib.DrawRectangleRounded(box, 0.03f, 8, UiKit.Panel);
-        ui.Label(_title, new Vector2(box.X + 24, box.Y + 18), 32, UiKit.Ink);
-        ui.Label(Folder, new Vector2(box.X + 24, box.Y + 60), 20, UiKit.Muted);
-
-        if (ui.Button(UpLabel, new Rectangle(box.X + box.Width - 130, box.Y + 18, 110, 44), primary: false) && Directory.GetParent(Folder) is { } parent)
+        var box = Dialog.Frame(w, h, 1400, 1000);
+        ui.Label("Add photos", new Vector2(box.X + 24, box.Y + 18), 30, UiKit.Ink);
+        ui.Label(ui.Fit(_listing.Folder, 18, box.Width - 200), new Vector2(box.X + 24, box.Y + 58), 18, UiKit.Muted);
+        if (ui.Button(UpLabel, new Rectangle(box.X + box.Width - 130, box.Y + 18, 110, 44), primary: false))
         {
-            Open(parent.FullName);
+            Enter(null);
         }
 
-        var list = new Rectangle(box.X + 24, box.Y + 96, box.Width - 48, box.Height - 180);
-        _scroll = Math.Max(0, _scroll - (Raylib.GetMouseWheelMove() * 40));
-        Raylib.BeginScissorMode((int)list.X, (int)list.Y, (int)list.Width, (int)list.Height);
-        var y = list.Y - _scroll;
+        var grid = new Rectangle(box.X + 24, box.Y + 92, box.Width - 48, box.Height - 92 - 84);
+        var columns = Math.Max(1, (int)((grid.Width + Gap) / (Tile + Gap)));
+        var count = _listing.Folders.Count + _listing.Files.Count;
+        var rows = (count + columns - 1) / columns;
+        var maxScroll = Math.Max(0, (rows * (Tile + NameHeight + Gap)) - grid.Height);
+        _scroll = Math.Clamp(_scroll - (ui.TakeWheel(grid) * 60), 0, maxScroll);
+
+        string? hovered = null;
         string? enter = null;
-        foreach (var folder in _folders)
+        Raylib.BeginScissorMode((int)grid.X, (int)grid.Y, (int)grid.Width, (int)grid.Height);
+        for (var i = 0; i < count; i++)
         {
-            if (Row(ui, "[folder]  " + Path.GetFileName(folder), list, y, selected: false))
+            var cell = new Rectangle(
+                grid.X + (i % columns * (Tile + Gap)),
+                grid.Y + (i / columns * (Tile + NameHeight + Gap)) - _scroll,
+                Tile,
+                Tile + NameHeight);
+            if (cell.Y + cell.Height < grid.Y || cell.Y > grid.Y + grid.Height)
             {
-                enter = folder;
+                continue;
             }
 
-            y += 40;
-        }
-
-        foreach (var picture in _pictures)
-        {
-            var index = _selected.IndexOf(picture);
-            var label = (index >= 0 ? $"[{index + 1}]  " : "      ") + Path.GetFileName(picture);
-            if (Row(ui, label, list, y, index >= 0))
+            var isFolder = i < _listing.Folders.Count;
+            var path = isFolder ? _listing.Folders[i] : _listing.Files[i - _listing.Folders.Count];
+            var name = Path.GetFileName(path);
+            var hover = ui.Hovers(cell) && ui.Hovers(grid);
+            var picture = new Rectangle(cell.X, cell.Y, Tile, Tile);
+            Raylib.DrawRectangleRounded(picture, 0.06f, 6, hover ? new Color(70, 58, 100, 255) : new Color(30, 24, 46, 255));
+            if (isFolder)
             {
-                if (index >= 0)
-                {
-                    _selected.RemoveAt(index);
-                }
-                else
-                {
-                    if (_single)
-                    {
-                        _selected.Clear();
-                    }
-
-                    _selected.Add(picture);
-                }
+                DrawFolder(picture);
+                hovered = hover ? name : hovered;
+            }
+            else
+            {
+                var problem = DrawPicture(ui, picture, path);
+                hovered = hover ? (problem == null ? name : $"{name}: {problem}") : hovered;
             }
 
-            y += 40;
+            ui.Label(ui.Fit(name, 16, Tile), new Vector2(cell.X, cell.Y + Tile + 4), 16, UiKit.Muted);
+            var clicked = (hover && ui.TakeClick(cell)) || ui.TakeScriptedClick(name);
+            if (clicked && isFolder)
+            {
+                enter = path;
+            }
+            else if (clicked)
+            {
+                Toggle(path);
+            }
         }
 
         Raylib.EndScissorMode();
         if (enter != null)
         {
-            Open(enter);
+            Enter(enter);
+        }
+
+        if (_listing.Problem != null)
+        {
+            ui.Wrapped(_listing.Problem, new Rectangle(grid.X, grid.Y + 20, grid.Width, 200), 22, UiKit.Warning, centered: true);
+        }
+        else if (count == 0)
+        {
+            ui.LabelCentered("No pictures or folders here.", new Rectangle(grid.X, grid.Y + 20, grid.Width, 40), 22, UiKit.Muted);
         }
 
         var bottom = box.Y + box.Height - 70;
-        if (!_single && ui.Button(SelectAllLabel, new Rectangle(box.X + 24, bottom, 180, 50), primary: false))
+        if (ui.Button(SelectAllLabel, new Rectangle(box.X + 24, bottom, 160, 50), primary: false, enabled: _listing.Files.Count > 0))
         {
-            foreach (var p in _pictures.Where(p => !_selected.Contains(p)))
-            {
-                _selected.Add(p);
-            }
+            _selected.AddRange(_listing.Files.Where(p => !_selected.Contains(p)));
         }
 
-        if (ui.Button(CancelLabel, new Rectangle(box.X + box.Width - 420, bottom, 180, 50), primary: false))
+        var status = hovered ?? (_selected.Count == 0 ? "Click photos to choose them" : $"{_selected.Count} selected");
+        var statusArea = new Rectangle(box.X + 200, bottom + 14, box.Width - 200 - 420, 30);
+        ui.Label(ui.Fit(status, 19, statusArea.Width), new Vector2(statusArea.X, statusArea.Y), 19, UiKit.Muted);
+
+        if (ui.Button(CancelLabel, new Rectangle(box.X + box.Width - 400, bottom, 170, 50), primary: false))
         {
-            IsOpen = false;
-            _selected.Clear();
+            Close();
             return null;
         }
 
-        if (ui.Button(UseLabel, new Rectangle(box.X + box.Width - 220, bottom, 196, 50)) && _selected.Count > 0)
+        if (ui.Button(UseLabel, new Rectangle(box.X + box.Width - 214, bottom, 190, 50), enabled: _selected.Count > 0))
         {
-            IsOpen = false;
             var chosen = _selected.ToList();
-            _selected.Clear();
+            Close();
             return chosen;
         }
 
-        ui.Label($"{_selected.Count} selected", new Vector2(box.X + 230, bottom + 12), 24, UiKit.Muted);
         return null;
     }
 
-    private static bool Row(UiKit ui, string text, Rectangle list, float y, bool selected)
+    private void Enter(string? folder)
     {
-        if (y + 40 < list.Y || y > list.Y + list.Height)
+        if (folder == null)
         {
-            return false;
+            _listing.Up();
+        }
+        else
+        {
+            _listing.Open(folder);
         }
 
-        var row = new Rectangle(list.X, y, list.Width, 36);
-        var hover = Raylib.CheckCollisionPointRec(Raylib.GetMousePosition(), row) && Raylib.CheckCollisionPointRec(Raylib.GetMousePosition(), list);
-        if (selected || hover)
+        _scroll = 0;
+    }
+
+    private void Toggle(string path)
+    {
+        if (!_selected.Remove(path))
         {
-            Raylib.DrawRectangleRec(row, selected ? new Color(120, 40, 90, 255) : new Color(60, 50, 88, 255));
+            _selected.Add(path);
+        }
+    }
+
+    /// <summary>The thumbnail, fitted; the selection number; a mark and the reason for a picture that cannot be read.</summary>
+    private string? DrawPicture(UiKit ui, Rectangle area, string path)
+    {
+        var thumb = _thumbnails.Get(path);
+        if (thumb.Texture is { } t)
+        {
+            var scale = Math.Min((area.Width - 8) / t.Width, (area.Height - 8) / t.Height);
+            var (dw, dh) = (t.Width * scale, t.Height * scale);
+            var dest = new Rectangle(area.X + ((area.Width - dw) / 2), area.Y + ((area.Height - dh) / 2), dw, dh);
+            Raylib.DrawTexturePro(t, new Rectangle(0, 0, t.Width, t.Height), dest, Vector2.Zero, 0, Color.White);
+        }
+        else if (thumb.Loading)
+        {
+            ui.LabelCentered("…", area, 28, UiKit.Muted);
         }
 
-        ui.Label(text, new Vector2(row.X + 10, row.Y + 6), 22, UiKit.Ink);
-        return hover && Raylib.IsMouseButtonReleased(MouseButton.Left);
+        if (thumb.Problem != null)
+        {
+            var colour = thumb.Usable ? UiKit.Warning : UiKit.Problem;
+            Raylib.DrawRectangleRoundedLinesEx(area, 0.06f, 6, 3, colour);
+            if (!thumb.Usable)
+            {
+                ui.Wrapped("Cannot be used: " + thumb.Problem, new Rectangle(area.X + 8, area.Y + 14, area.Width - 16, area.Height - 20), 15, colour, centered: true);
+            }
+        }
+
+        var index = _selected.IndexOf(path);
+        if (index >= 0)
+        {
+            Raylib.DrawRectangleRoundedLinesEx(area, 0.06f, 6, 4, UiKit.Accent);
+            var badge = new Vector2(area.X + area.Width - 18, area.Y + 18);
+            Raylib.DrawCircleV(badge, 14, UiKit.Accent);
+            ui.LabelCentered((index + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), new Rectangle(badge.X - 14, badge.Y - 14, 28, 28), 16, UiKit.Ink);
+        }
+
+        return thumb.Problem;
+    }
+
+    private static void DrawFolder(Rectangle area)
+    {
+        var body = new Rectangle(area.X + 24, area.Y + 42, area.Width - 48, area.Height - 72);
+        Raylib.DrawRectangleRounded(new Rectangle(body.X, body.Y - 12, body.Width * 0.45f, 20), 0.4f, 6, new Color(200, 150, 70, 255));
+        Raylib.DrawRectangleRounded(body, 0.12f, 6, new Color(232, 180, 90, 255));
+    }
+}
+
+/// <summary>The shared frame of the host's dialogs: the dimmed window and the panel, fitted to the window.</summary>
+public static class Dialog
+{
+    public static Rectangle Frame(int w, int h, float maxWidth, float maxHeight, byte dim = 170)
+    {
+        Raylib.DrawRectangle(0, 0, w, h, new Color((byte)0, (byte)0, (byte)0, dim));
+        var width = Math.Min(maxWidth, w - 80);
+        var height = Math.Min(maxHeight, h - 60);
+        var box = new Rectangle((w - width) / 2, (h - height) / 2, width, height);
+        Raylib.DrawRectangleRounded(box, Math.Min(0.12f, 24 / Math.Min(width, height)), 8, UiKit.Panel);
+        return box;
     }
 }

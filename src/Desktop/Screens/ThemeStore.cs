@@ -1,5 +1,5 @@
 using System.Numerics;
-using Glimmerly.Cli.Hosting;
+using Glimmerly.Hosting;
 using Raylib_cs;
 
 namespace Glimmerly.Desktop.Screens;
@@ -10,6 +10,7 @@ public sealed class ThemeStore : IDisposable
     public const string CloseLabel = "Close";
 
     private readonly Dictionary<string, Texture2D> _thumbnails = [];
+    private float _scroll;
 
     public ThemeStore(IReadOnlyList<InstalledTheme> themes) => Themes = themes;
 
@@ -29,12 +30,10 @@ public sealed class ThemeStore : IDisposable
     };
 
     /// <summary>Draws the store; returns the chosen theme, if any.</summary>
-    public InstalledTheme? Draw(UiKit ui, int w, int h)
+    public InstalledTheme? Draw(UiKit ui, int w, int h, string? currentId)
     {
-        Raylib.DrawRectangle(0, 0, w, h, new Color(0, 0, 0, 170));
-        var box = new Rectangle(80, 60, w - 160, h - 120);
-        Raylib.DrawRectangleRounded(box, 0.03f, 8, UiKit.Panel);
-        ui.Label("Themes", new Vector2(box.X + 24, box.Y + 18), 32, UiKit.Ink);
+        var box = Dialog.Frame(w, h, 1400, 1000);
+        ui.Label("Choose a theme", new Vector2(box.X + 24, box.Y + 18), 30, UiKit.Ink);
         if (ui.Button(CloseLabel, new Rectangle(box.X + box.Width - 150, box.Y + 18, 130, 44), primary: false))
         {
             IsOpen = false;
@@ -47,17 +46,27 @@ public sealed class ThemeStore : IDisposable
         }
 
         InstalledTheme? chosen = null;
-        const float cardW = 200, cardH = 300, gap = 24;
-        var x = box.X + 24;
-        var y = box.Y + 90;
-        foreach (var theme in Themes)
+        const float cardW = 200, gap = 24;
+        var grid = new Rectangle(box.X + 24, box.Y + 84, box.Width - 48, box.Height - 84 - 24);
+        var cardH = Math.Min(300, grid.Height);
+        var columns = Math.Max(1, (int)((grid.Width + gap) / (cardW + gap)));
+        var rows = (Themes.Count + columns - 1) / columns;
+        _scroll = Math.Clamp(_scroll - (ui.TakeWheel(grid) * 60), 0, Math.Max(0, (rows * (cardH + gap)) - gap - grid.Height));
+        Raylib.BeginScissorMode((int)grid.X, (int)grid.Y, (int)grid.Width, (int)grid.Height);
+        for (var i = 0; i < Themes.Count; i++)
         {
+            var theme = Themes[i];
+            var (x, y) = (grid.X + (i % columns * (cardW + gap)), grid.Y + (i / columns * (cardH + gap)) - _scroll);
             var card = new Rectangle(x, y, cardW, cardH);
-            var hover = Raylib.CheckCollisionPointRec(Raylib.GetMousePosition(), card);
+            var hover = ui.Hovers(card) && ui.Hovers(grid);
             Raylib.DrawRectangleRounded(card, 0.06f, 8, hover ? new Color(70, 58, 100, 255) : new Color(52, 42, 78, 255));
-            var thumb = Thumbnail(theme);
+            if (theme.Id == currentId)
+            {
+                Raylib.DrawRectangleRoundedLinesEx(card, 0.06f, 8, 3, UiKit.Accent);
+            }
+
             var area = new Rectangle(x + 10, y + 10, cardW - 20, cardH - 90);
-            if (thumb is { } t)
+            if (Thumbnail(theme) is { } t)
             {
                 var scale = Math.Min(area.Width / t.Width, area.Height / t.Height);
                 var dw = t.Width * scale;
@@ -65,21 +74,15 @@ public sealed class ThemeStore : IDisposable
                 Raylib.DrawTexturePro(t, new Rectangle(0, 0, t.Width, t.Height), new Rectangle(area.X + ((area.Width - dw) / 2), area.Y + ((area.Height - dh) / 2), dw, dh), Vector2.Zero, 0, Color.White);
             }
 
-            ui.Label(theme.Name, new Vector2(x + 12, y + cardH - 72), 22, UiKit.Ink);
-            ui.Label(KindName(theme.Kind), new Vector2(x + 12, y + cardH - 42), 18, UiKit.Muted);
-            if ((hover && Raylib.IsMouseButtonReleased(MouseButton.Left)) || ui.Clicked == theme.Name)
+            ui.Label(ui.Fit(theme.Name, 22, cardW - 24), new Vector2(x + 12, y + cardH - 72), 22, UiKit.Ink);
+            ui.Label(theme.Id == currentId ? KindName(theme.Kind) + " · in use" : KindName(theme.Kind), new Vector2(x + 12, y + cardH - 42), 18, UiKit.Muted);
+            if ((hover && ui.TakeClick(card)) || ui.TakeScriptedClick(theme.Name))
             {
                 chosen = theme;
             }
-
-            x += cardW + gap;
-            if (x + cardW > box.X + box.Width)
-            {
-                x = box.X + 24;
-                y += cardH + gap;
-            }
         }
 
+        Raylib.EndScissorMode();
         if (chosen != null)
         {
             IsOpen = false;

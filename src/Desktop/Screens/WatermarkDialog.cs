@@ -2,31 +2,49 @@ using Raylib_cs;
 
 namespace Glimmerly.Desktop.Screens;
 
-/// <summary>The host's watermark questions; each answer goes back to the core as its message.</summary>
+/// <summary>The user's answer to a watermark question.</summary>
+public enum WatermarkAnswer
+{
+    Keep,
+    Remove,
+
+    /// <summary>Neither: the save does not go ahead and the editor plays on.</summary>
+    Cancel,
+}
+
+/// <summary>The host's watermark questions: on a tap of the watermark, and before a save with it on.</summary>
 public static class WatermarkDialog
 {
     public const string RemoveLabel = "Remove it";
     public const string KeepLabel = "Keep it";
+    public const string CancelLabel = "Cancel";
 
-    /// <summary>Draws the question; returns (operation, argument) for the user's answer, if any.</summary>
-    public static (string Operation, string Argument)? Draw(UiKit ui, WatermarkQuestion question, int w, int h)
+    /// <summary>Draws the question; returns the user's answer, if any.</summary>
+    public static WatermarkAnswer? Draw(UiKit ui, WatermarkQuestion question, int w, int h)
     {
-        Raylib.DrawRectangle(0, 0, w, h, new Color(0, 0, 0, 150));
-        var box = new Rectangle((w - 560) / 2f, (h - 280) / 2f, 560, 280);
-        Raylib.DrawRectangleRounded(box, 0.12f, 8, UiKit.Panel);
-        var title = question == WatermarkQuestion.OnSave ? "Save without the watermark?" : "Remove the watermark?";
+        var onSave = question == WatermarkQuestion.OnSave;
+        var box = Dialog.Frame(w, h, 600, onSave ? 330 : 280, dim: 150);
+        var title = onSave ? "Save without the watermark?" : "Remove the watermark?";
         ui.LabelCentered(title, new Rectangle(box.X, box.Y + 24, box.Width, 50), 32, UiKit.Ink);
-        ui.LabelCentered("The mark in the corner of your movie.", new Rectangle(box.X, box.Y + 86, box.Width, 40), 22, UiKit.Muted);
-        if (ui.Button(KeepLabel, new Rectangle(box.X + 40, box.Y + 180, 220, 64), primary: false))
+        ui.Wrapped(
+            onSave ? "The mark in the corner of your movie. Keep it, remove it, or go back to the editor without saving." : "The mark in the corner of your movie.",
+            new Rectangle(box.X + 32, box.Y + 86, box.Width - 64, 80),
+            22,
+            UiKit.Muted,
+            centered: true);
+        var buttons = box.Y + box.Height - 94;
+        if (onSave && ui.Button(CancelLabel, new Rectangle(box.X + 32, buttons, 160, 64), primary: false))
         {
-            return question == WatermarkQuestion.OnSave ? ("SaveVideoWithWatermark", string.Empty) : ("CheckWatermarkStatus", "False");
+            return WatermarkAnswer.Cancel;
         }
 
-        if (ui.Button(RemoveLabel, new Rectangle(box.X + box.Width - 260, box.Y + 180, 220, 64)))
+        var keep = onSave ? new Rectangle(box.X + 208, buttons, 170, 64) : new Rectangle(box.X + 40, buttons, 220, 64);
+        if (ui.Button(KeepLabel, keep, primary: false))
         {
-            return question == WatermarkQuestion.OnSave ? ("SaveVideoWithOutWatermark", "True") : ("CheckWatermarkStatus", "True");
+            return WatermarkAnswer.Keep;
         }
 
-        return null;
+        var remove = onSave ? new Rectangle(box.X + box.Width - 202, buttons, 170, 64) : new Rectangle(box.X + box.Width - 260, buttons, 220, 64);
+        return ui.Button(RemoveLabel, remove) ? WatermarkAnswer.Remove : null;
     }
 }

@@ -34,7 +34,7 @@ public sealed class GalleryImageLoader
     {
         if (string.IsNullOrWhiteSpace(path))
         {
-            throw new PictureLoadException(path ?? "", "no picture path was given");
+            throw new PictureLoadException(path ?? "", "no picture path was given", "no file");
         }
 
         if (maxSize <= 0)
@@ -44,17 +44,18 @@ public sealed class GalleryImageLoader
 
         CheckFile(path);
         using var codec = SKCodec.Create(path, out var openResult)
-            ?? throw new PictureLoadException(path, DescribeUnreadable(path, openResult));
+            ?? throw Unreadable(path, openResult);
         var (width, height) = (codec.Info.Width, codec.Info.Height);
         if (width <= 0 || height <= 0)
         {
-            throw new PictureLoadException(path, "the picture's header gives it no pixels");
+            throw new PictureLoadException(path, "the picture's header gives it no pixels", "not a picture");
         }
 
         if ((long)width * height > MaxPixels)
         {
             throw new PictureLoadException(path,
-                $"the picture claims {width} x {height} pixels ({(long)width * height / 1_000_000.0:0.#} megapixels); pictures over {MaxPixels / 1_000_000.0:0.#} megapixels are refused");
+                $"the picture claims {width} x {height} pixels ({(long)width * height / 1_000_000.0:0.#} megapixels); pictures over {MaxPixels / 1_000_000.0:0.#} megapixels are refused",
+                $"too large: {width} × {height}");
         }
 
         var origin = codec.EncodedOrigin;
@@ -69,12 +70,13 @@ public sealed class GalleryImageLoader
         {
             if (!decoded.TryAllocPixels(info))
             {
-                throw new PictureLoadException(path, $"there is not enough memory to decode {info.Width} x {info.Height} pixels");
+                throw new PictureLoadException(path, $"there is not enough memory to decode {info.Width} x {info.Height} pixels", "too large to decode");
             }
 
             decoded.Erase(SKColors.Black);
             var (result, rows) = Decode(codec, info, decoded);
             string? note = null;
+            string? damage = null;
             switch (result)
             {
                 case SKCodecResult.Success:
@@ -83,16 +85,17 @@ public sealed class GalleryImageLoader
                     note = rows > 0
                         ? $"the file is truncated or damaged: {rows} of {info.Height} rows decoded, the rest is black"
                         : "the file is truncated or damaged: only part of the picture decoded";
+                    damage = rows > 0 ? "damaged: only the top part could be read" : "damaged: only part could be read";
                     break;
                 case SKCodecResult.IncompleteInput or SKCodecResult.ErrorInInput:
-                    throw new PictureLoadException(path, "the file is truncated or damaged: no part of the picture could be decoded");
+                    throw new PictureLoadException(path, "the file is truncated or damaged: no part of the picture could be decoded", "damaged: nothing could be read");
                 default:
-                    throw new PictureLoadException(path, $"the {codec.EncodedFormat} picture could not be decoded ({result})");
+                    throw new PictureLoadException(path, $"the {codec.EncodedFormat} picture could not be decoded ({result})", "could not be decoded");
             }
 
             var image = Finish(ref decoded, origin, targetWidth, targetHeight);
             var texture = new Texture2D(image) { Name = Path.GetFileName(path) };
-            return new GalleryPicture(texture, width, height, origin, note);
+            return new GalleryPicture(texture, width, height, origin, note) { Damage = damage };
         }
         finally
         {
@@ -144,22 +147,30 @@ public sealed class GalleryImageLoader
         }
         catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException or System.Security.SecurityException)
         {
-            throw new PictureLoadException(path, $"the path is not usable ({e.Message})");
+            throw new PictureLoadException(path, $"the path is not usable ({e.Message})", "not a usable path");
         }
 
         if (!file.Exists)
         {
-            throw new PictureLoadException(path, Directory.Exists(path) ? "the path is a folder, not a picture" : "the file does not exist");
+            throw Directory.Exists(path)
+                ? new PictureLoadException(path, "the path is a folder, not a picture", "a folder, not a picture")
+                : new PictureLoadException(path, "the file does not exist", "the file does not exist");
         }
 
         if (file.Length == 0)
         {
-            throw new PictureLoadException(path, "the file is empty");
+            throw new PictureLoadException(path, "the file is empty", "empty file");
         }
     }
 
     /// <summary>Why no codec opened the file: a format we know we do not read, or no picture at all.</summary>
-    private static string DescribeUnreadable(string path, SKCodecResult result)
+    private static PictureLoadException Unreadable(string path, SKCodecResult result)
+    {
+        var (reason, summary) = DescribeUnreadable(path, result);
+        return new PictureLoadException(path, reason, summary);
+    }
+
+    private static (string Reason, string Summary) DescribeUnreadable(string path, SKCodecResult result)
     {
         var head = new byte[32];
         int count;
@@ -170,18 +181,18 @@ public sealed class GalleryImageLoader
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            return $"the file could not be read ({e.Message})";
+            return ($"the file could not be read ({e.Message})", "could not be read");
         }
 
         var known = SniffUnsupported(head.AsSpan(0, count));
         if (known != null)
         {
-            return $"{known} pictures are not supported; convert it to JPEG or PNG";
+            return ($"{known} pictures are not supported; convert it to JPEG or PNG", $"{known} photos are not supported: convert to JPEG");
         }
 
         return result == SKCodecResult.IncompleteInput
-            ? "the file ends before its picture header is complete"
-            : "the file is not a picture in a format this app reads (JPEG, PNG, WebP, GIF, BMP)";
+            ? ("the file ends before its picture header is complete", "not a picture")
+            : ("the file is not a picture in a format this app reads (JPEG, PNG, WebP, GIF, BMP)", "not a picture");
     }
 
     private static string? SniffUnsupported(ReadOnlySpan<byte> head)
@@ -320,6 +331,9 @@ public sealed class GalleryPicture : IDisposable
 
     public string? Note { get; }
 
+    /// <summary>For a partial picture, what the user is told in a few words ("damaged: only the top part could be read").</summary>
+    public string? Damage { get; init; }
+
     public void Dispose() => Texture.Dispose();
 }
 
@@ -341,16 +355,27 @@ public sealed class PictureLoadException : Exception
     {
         Path = "";
         Reason = message;
+        Summary = message;
     }
 
     public PictureLoadException(string path, string reason)
+        : this(path, reason, reason)
+    {
+    }
+
+    public PictureLoadException(string path, string reason, string summary)
         : base(string.IsNullOrEmpty(path) ? reason : $"{path}: {reason}")
     {
         Path = path;
         Reason = reason;
+        Summary = summary;
     }
 
     public string Path { get; }
 
+    /// <summary>The reason in full, for the log.</summary>
     public string Reason { get; }
+
+    /// <summary>The reason in a few words, for the user beside the file's name ("empty file", "not a picture").</summary>
+    public string Summary { get; }
 }

@@ -8,7 +8,7 @@ public enum RenderTextureFormat
     /// <summary>8 bits per channel with alpha.</summary>
     RGBA32,
 
-    /// <summary>16 bits per pixel, no alpha: half the memory for opaque targets.</summary>
+    /// <summary>An opaque target, as a 16-bit one is asked for; stored in 32 bits, which draw far faster.</summary>
     RGB565,
 }
 
@@ -33,8 +33,10 @@ public sealed class RenderTexture : Texture
         Height = height;
         DepthBits = depthBits;
         Format = format;
+        // A 16-bit target is asked for where alpha is not needed; it is kept opaque in the platform's 32-bit
+        // order, because drawing into 565 pixels on the CPU costs twice the time of a whole preview frame.
         var info = format == RenderTextureFormat.RGB565
-            ? new SKImageInfo(width, height, SKColorType.Rgb565, SKAlphaType.Opaque)
+            ? new SKImageInfo(width, height, SKImageInfo.PlatformColorType, SKAlphaType.Opaque)
             : new SKImageInfo(width, height, SKImageInfo.PlatformColorType, SKAlphaType.Premul);
         _surface = SKSurface.Create(info) ?? throw new InvalidOperationException($"cannot allocate a {width} x {height} surface");
     }

@@ -16,6 +16,9 @@ public sealed class EngineOptions
     public Preferences? Preferences { get; init; }
 
     public Log? Log { get; init; }
+
+    /// <summary>Values the layers above attach before the first frame (their settings).</summary>
+    public Action<EngineExtensions>? Extend { get; init; }
 }
 
 /// <summary>
@@ -40,6 +43,7 @@ public sealed class Engine : IDisposable
         Host = options.Host ?? new NoHostPlatform();
         SceneManager = new SceneManager(this);
         Routines = new RoutineRunner(this);
+        options.Extend?.Invoke(Extensions);
         _current = this;
     }
 
@@ -69,6 +73,9 @@ public sealed class Engine : IDisposable
     public MemoryControl Memory { get; } = new();
 
     public InputState Input { get; } = new();
+
+    /// <summary>Per-engine values of the layers above, by type.</summary>
+    public EngineExtensions Extensions { get; } = new();
 
     /// <summary>Runs one frame of the given length in unscaled seconds.</summary>
     public void Tick(float unscaledDeltaTime)

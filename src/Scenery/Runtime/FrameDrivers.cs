@@ -10,20 +10,30 @@ public interface IFrameDriver
     void Step();
 }
 
-/// <summary>Steps by the wall-clock time since the last step, for the window. Long stalls are capped.</summary>
-public sealed class RealTimeDriver(Engine engine, float maxStep = 0.1f) : IFrameDriver
+/// <summary>
+/// Steps by the wall-clock time since the last step, for the window: a slow frame makes the next step longer
+/// (frames are dropped), so the movie keeps time with its music instead of playing in slow motion. Only a
+/// stall longer than <paramref name="maxStep"/> (the process was stopped, the machine slept) is cut short.
+/// </summary>
+public sealed class RealTimeDriver(Engine engine, float maxStep = 1f, Func<double>? clock = null) : IFrameDriver
 {
-    private readonly Stopwatch _clock = Stopwatch.StartNew();
-    private double _last;
+    private readonly Func<double> _now = clock ?? WallSeconds();
+    private double? _last;
 
     public Engine Engine { get; } = engine;
 
     public void Step()
     {
-        var now = _clock.Elapsed.TotalSeconds;
-        var dt = (float)Math.Min(now - _last, maxStep);
+        var now = _now();
+        var dt = _last is { } last ? Math.Min(now - last, maxStep) : 0;
         _last = now;
-        Engine.Tick(dt);
+        Engine.Tick((float)dt);
+    }
+
+    private static Func<double> WallSeconds()
+    {
+        var watch = Stopwatch.StartNew();
+        return () => watch.Elapsed.TotalSeconds;
     }
 }
 

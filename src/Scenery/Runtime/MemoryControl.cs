@@ -23,7 +23,9 @@ public sealed class MemoryControl
 
     public void Collect()
     {
+#pragma warning disable RS0030 // the engine's one home of collections
         GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
+#pragma warning restore RS0030
         GC.WaitForPendingFinalizers();
     }
 

@@ -10,10 +10,12 @@ using SkiaSharp;
 namespace Glimmerly.ThemeKit.Authoring;
 
 /// <summary>
-/// Plays a slideshow theme headless, as the editor's preview shows it: a camera draws a canvas with the
-/// preview's reference resolution (720 × 1280, matched halfway between width and height) into a render
-/// target, the theme's root is instantiated under the canvas with the given photos, and the engine steps
-/// on the fixed 1/30 s clock. Without <c>texts</c> the day and month are today's, as in the app. The photo list is the player's shared one, so one renderer runs at a time.
+/// Plays a theme headless, as the editor's preview shows it: a camera draws a canvas with the preview's
+/// reference resolution (720 × 1280, matched halfway between width and height) into a render target, the
+/// theme's root is instantiated under the canvas with the given photos, and the engine steps on the fixed
+/// 1/30 s clock. The root carries its animation player and its player (slideshow, card or grid). Without
+/// <c>texts</c> the day and month are today's, as in the app. The photo list is the players' shared one,
+/// so one renderer runs at a time.
 /// </summary>
 public sealed class ThemeRenderer : IDisposable
 {
@@ -52,14 +54,16 @@ public sealed class ThemeRenderer : IDisposable
         VideoMakerData.moviedata = texts;
         Theme = _engine.Instantiate(template, canvasObject);
         Animation = Theme.GetComponent<AnimationPlayer>() ?? throw new ArgumentException("the theme's root has no animation player", nameof(template));
-        Player = Theme.GetComponent<VideoImageLoop>() ?? throw new ArgumentException("the theme's root has no slideshow player", nameof(template));
+        Player = (Component?)Theme.GetComponent<VideoImageLoop>() ?? (Component?)Theme.GetComponent<CardImageLoop>() ?? Theme.GetComponent<BWThemeImageLoop>()
+            ?? throw new ArgumentException("the theme's root has no slideshow, card or grid player", nameof(template));
     }
 
     public SceneObject Theme { get; }
 
     public AnimationPlayer Animation { get; }
 
-    public VideoImageLoop Player { get; }
+    /// <summary>The theme's player: a slideshow, card or grid player.</summary>
+    public Component Player { get; }
 
     public Engine Engine => _engine;
 

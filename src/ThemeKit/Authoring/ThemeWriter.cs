@@ -52,6 +52,9 @@ public sealed class ThemeDefinition
     /// <summary>The theme time the thumbnail shows.</summary>
     public float ThumbnailSeconds { get; init; } = 4.5f;
 
+    /// <summary>The frame the theme is made for (the descriptor's width and height); the thumbnail is half its size.</summary>
+    public (int Width, int Height) Frame { get; init; } = (720, 1280);
+
     public string PackageFile => Folder + ".gtpkg";
 
     public string SongFile => Folder + ".mp3";
@@ -96,13 +99,13 @@ public static class ThemeWriter
     }
 
     /// <summary>Renders the thumbnail from the written package, as the app would show the theme.</summary>
-    public static byte[] RenderThumbnail(ThemeDefinition theme, string packagePath, IReadOnlyList<Sprite> photos, int width = 360, int height = 640)
+    public static byte[] RenderThumbnail(ThemeDefinition theme, string packagePath, IReadOnlyList<Sprite> photos)
     {
         using var package = AssetPackage.Open(packagePath, CorePackageTypes.Create());
         var template = package.LoadTemplate(theme.Root.Name);
-        using var renderer = new ThemeRenderer(template, photos, texts: ThemeRenderer.FixedTexts());
+        using var renderer = new ThemeRenderer(template, photos, theme.Frame.Width, theme.Frame.Height, ThemeRenderer.FixedTexts());
         renderer.RunTo(theme.ThumbnailSeconds);
-        using var small = renderer.Capture(width, height);
+        using var small = renderer.Capture(theme.Frame.Width / 2, theme.Frame.Height / 2);
         return ThemeRenderer.Png(small);
     }
 
@@ -120,8 +123,8 @@ public static class ThemeWriter
             [nameof(ThemeData_General.SoundName)] = soundName,
             [nameof(ThemeData_General.SoundFile)] = theme.SongFile,
             [nameof(ThemeData_General.NoOfImages)] = theme.Slots.ToString(System.Globalization.CultureInfo.InvariantCulture),
-            [nameof(ThemeData_General.Height)] = "1280",
-            [nameof(ThemeData_General.Width)] = "720",
+            [nameof(ThemeData_General.Height)] = theme.Frame.Height.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            [nameof(ThemeData_General.Width)] = theme.Frame.Width.ToString(System.Globalization.CultureInfo.InvariantCulture),
             [nameof(ThemeData_General.VideoOrCard)] = theme.Kind,
             [nameof(ThemeData_General.GameobjectName)] = theme.Root.Name,
             [nameof(ThemeData_General.Is_Preimum)] = "0",

@@ -136,7 +136,8 @@ public static class ConfettiParty
         var name = Ui.Text(Ui.Sized(bounce, "Name", 600, 110), "Happy Birthday!", 58, Color.White, sans.Font);
         name.HorizontalOverflow = HorizontalWrapMode.Wrap;
 
-        var date = Ui.Band(root, "Date", new Vector2(0, 0.02f), new Vector2(1, 0.15f));
+        // High enough that the watermark's corner never covers it, in the 720-pixel-high square and landscape frames too.
+        var date = Ui.Band(root, "Date", new Vector2(0, 0.095f), new Vector2(1, 0.235f));
         var badge = Ui.Sized(date, "Badge", 480, 120);
         Ui.Image(Ui.Stretched(badge, "Pill"), pill);
         var dayShadow = Ui.Text(Ui.Sized(badge, "DayShadow", 150, 100, -117, -3), "14", 64, new Color(0.45f, 0.1f, 0.4f, 0.45f), sans.Font, TextAnchor.MiddleRight);

@@ -100,7 +100,8 @@ public static class GoldenHour
         name.HorizontalOverflow = HorizontalWrapMode.Wrap;
         var titleLine = Ui.Image(Ui.Anchored(title, "Divider", new Vector2(0.5f, 0), new Vector2(0, 6), new Vector2(380, 18)), divider);
 
-        var date = Ui.Band(root, "Date", new Vector2(0, 0.015f), new Vector2(1, 0.17f));
+        // High enough that the watermark's corner never covers it, in the 720-pixel-high square and landscape frames too.
+        var date = Ui.Band(root, "Date", new Vector2(0, 0.09f), new Vector2(1, 0.245f));
         var dateScrim = Ui.Image(Ui.Sized(date, "Scrim", 640, 200), scrim);
         var dayShadow = Ui.Text(Ui.Sized(date, "DayShadow", 180, 110, -97, -3), "14", 84, new Color(0.2f, 0.05f, 0.05f, 0.5f), serifBold.Font, TextAnchor.MiddleRight);
         var day = Ui.Text(Ui.Sized(date, "Day", 180, 110, -100, 0), "14", 84, Cream, serifBold.Font, TextAnchor.MiddleRight);

@@ -68,16 +68,16 @@ public sealed class GalleryImageLoaderTests : IDisposable
     }
 
     [Theory]
-    [InlineData("missing", "does not exist")]
-    [InlineData("empty path", "no picture path")]
-    [InlineData("folder", "folder")]
-    [InlineData("empty file", "empty")]
-    [InlineData("text file", "not a picture")]
-    [InlineData("png bomb", "30000 x 30000")]
-    [InlineData("jpeg bomb", "30000 x 30000")]
-    [InlineData("heic", "HEIC pictures are not supported")]
-    [InlineData("header only jpeg", "no part of the picture")]
-    public void RefusesWithAClearReason(string kind, string reason)
+    [InlineData("missing", "does not exist", "the file does not exist")]
+    [InlineData("empty path", "no picture path", "no file")]
+    [InlineData("folder", "folder", "a folder, not a picture")]
+    [InlineData("empty file", "empty", "empty file")]
+    [InlineData("text file", "not a picture", "not a picture")]
+    [InlineData("png bomb", "30000 x 30000", "too large: 30000 × 30000")]
+    [InlineData("jpeg bomb", "30000 x 30000", "too large: 30000 × 30000")]
+    [InlineData("heic", "HEIC pictures are not supported", "HEIC photos are not supported: convert to JPEG")]
+    [InlineData("header only jpeg", "no part of the picture", "damaged: nothing could be read")]
+    public void RefusesWithAClearReason(string kind, string reason, string summary)
     {
         using var small = TestPictures.Marked(64, 48);
         var jpeg = TestPictures.Encode(small, SKEncodedImageFormat.Jpeg);
@@ -98,6 +98,7 @@ public sealed class GalleryImageLoaderTests : IDisposable
         var e = Assert.Throws<PictureLoadException>(() => _loader.Load(path));
 
         Assert.Contains(reason, e.Message, StringComparison.Ordinal);
+        Assert.Equal(summary, e.Summary);
         Assert.Equal(path, e.Path);
     }
 
@@ -112,6 +113,7 @@ public sealed class GalleryImageLoaderTests : IDisposable
 
         Assert.True(picture.Partial);
         Assert.Contains("rows decoded", picture.Note, StringComparison.Ordinal);
+        Assert.Equal("damaged: only the top part could be read", picture.Damage);
         Assert.Equal((400, 300), (picture.Texture.Width, picture.Texture.Height));
         Assert.Equal("red", ColourAt(picture.Texture, Corner.TopLeft));
     }

@@ -21,41 +21,7 @@ public sealed class GoldenImageTests
     {
         using var actual = RenderScene();
         var referencePath = Path.Combine(GoldenDirectory(), "canvas-sprite-fill-text.png");
-        if (!File.Exists(referencePath) || Environment.GetEnvironmentVariable("SCENERY_UPDATE_GOLDEN") == "1")
-        {
-            Save(actual, referencePath);
-            Assert.Fail($"wrote a new reference to {referencePath}; look at it and commit it");
-        }
-
-        using var expected = SKBitmap.Decode(referencePath);
-        Assert.Equal((expected.Width, expected.Height), (actual.Width, actual.Height));
-        using var diff = new SKBitmap(actual.Width, actual.Height);
-        var bad = 0;
-        for (var y = 0; y < actual.Height; y++)
-        {
-            for (var x = 0; x < actual.Width; x++)
-            {
-                var a = actual.GetPixel(x, y);
-                var e = expected.GetPixel(x, y);
-                var d = Math.Max(Math.Max(Math.Abs(a.Red - e.Red), Math.Abs(a.Green - e.Green)),
-                    Math.Max(Math.Abs(a.Blue - e.Blue), Math.Abs(a.Alpha - e.Alpha)));
-                if (d > Tolerance)
-                {
-                    bad++;
-                }
-
-                diff.SetPixel(x, y, d > Tolerance ? SKColors.Magenta : new SKColor((byte)(d * 4), (byte)(d * 4), (byte)(d * 4)));
-            }
-        }
-
-        if (bad > 0)
-        {
-            var outDir = Path.Combine(AppContext.BaseDirectory, "golden-failures");
-            Directory.CreateDirectory(outDir);
-            Save(actual, Path.Combine(outDir, "canvas-sprite-fill-text.actual.png"));
-            Save(diff, Path.Combine(outDir, "canvas-sprite-fill-text.diff.png"));
-            Assert.Fail($"{bad} pixels differ from {referencePath} by more than {Tolerance}; actual and diff images are in {outDir}");
-        }
+        TestSupport.GoldenImage.AssertMatches(actual, referencePath, new TestSupport.GoldenTolerance(Tolerance), "SCENERY_UPDATE_GOLDEN");
     }
 
     private static SKBitmap RenderScene()
@@ -93,12 +59,6 @@ public sealed class GoldenImageTests
         var bitmap = target.ToBitmap();
         target.Dispose();
         return bitmap;
-    }
-
-    private static void Save(SKBitmap bitmap, string path)
-    {
-        using var data = bitmap.Encode(SKEncodedImageFormat.Png, 100);
-        File.WriteAllBytes(path, data.ToArray());
     }
 
     private static string GoldenDirectory([CallerFilePath] string source = "") =>

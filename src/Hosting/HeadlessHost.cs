@@ -1,13 +1,7 @@
 using System.Collections.Concurrent;
 using Scenery.Host;
 
-namespace Glimmerly.Cli.Hosting;
-
-/// <summary>One call of the core into its host: the method and its string arguments.</summary>
-public sealed record HostCall(string Method, IReadOnlyList<string> Args)
-{
-    public override string ToString() => Args.Count == 0 ? Method : $"{Method}({string.Join(", ", Args)})";
-}
+namespace Glimmerly.Hosting;
 
 /// <summary>
 /// The host without a window, shared by the command line and the tests: it records every call of the core,

@@ -9,13 +9,13 @@ using Scenery.SceneGraph;
 using Scenery.UI;
 using SkiaSharp;
 
-namespace EndToEnd.Tests;
+namespace TestSupport;
 
 /// <summary>
 /// A small slideshow theme written as a real package in a themes folder, with a tone as its song: three
 /// one-second slots, an intro and a closing clip that ends the recording.
 /// </summary>
-internal static class TestTheme
+public static class TestTheme
 {
     public const float Slot = 1f;
     public const float Intro = 0.5f;

@@ -1,7 +1,7 @@
-using System.Diagnostics;
 using System.Globalization;
+using Glimmerly.Recorder;
 
-namespace Glimmerly.Cli.Hosting;
+namespace Glimmerly.Hosting;
 
 /// <summary>
 /// The host's own music step for devices that record without sound: it adds the movie's music window,
@@ -31,34 +31,26 @@ public static class MusicMuxer
         var temp = Path.Combine(Path.GetDirectoryName(Path.GetFullPath(output))!, "." + Path.GetFileName(output) + "." + Guid.NewGuid().ToString("N") + ".part.mp4");
         var samples = (long)Math.Ceiling(length * 48000) + 48000;
         var filter = string.Create(CultureInfo.InvariantCulture, $"[1:a]aresample=48000,atrim=start={start}:end={end},asetpts=N/SR/TB,aloop=loop=-1:size={samples}[a]");
-        var start_ = new ProcessStartInfo(ffmpeg ?? Environment.GetEnvironmentVariable("GLIMMERLY_FFMPEG") ?? "ffmpeg")
-        {
-            RedirectStandardError = true,
-            RedirectStandardOutput = true,
-            UseShellExecute = false,
-        };
-        foreach (var a in new[] { "-hide_banner", "-loglevel", "error", "-y", "-i", silentVideo, "-i", musicPath, "-filter_complex", filter, "-map", "0:v", "-map", "[a]", "-c:v", "copy", "-c:a", "aac", "-shortest", "-movflags", "+faststart", temp })
-        {
-            start_.ArgumentList.Add(a);
-        }
+        string[] arguments =
+        [
+            "-hide_banner", "-loglevel", "error", "-y", "-i", silentVideo, "-i", musicPath, "-filter_complex", filter,
+            "-map", "0:v", "-map", "[a]", "-c:v", "copy", "-c:a", "aac", "-shortest", "-movflags", "+faststart", temp,
+        ];
 
         try
         {
-            using var process = Process.Start(start_) ?? throw new InvalidOperationException("ffmpeg did not start");
-            var errors = process.StandardError.ReadToEndAsync();
-            process.StandardOutput.ReadToEnd();
-            process.WaitForExit();
-            if (process.ExitCode != 0 || !File.Exists(temp))
+            Ffmpeg.Run(Ffmpeg.Locate(ffmpeg), arguments, "ffmpeg could not add the music");
+            if (!File.Exists(temp))
             {
-                return "ffmpeg could not add the music: " + errors.Result.Trim();
+                return "ffmpeg could not add the music: it wrote no file";
             }
 
             File.Move(temp, output, overwrite: false);
             return null;
         }
-        catch (Exception e) when (e is System.ComponentModel.Win32Exception or IOException or InvalidOperationException)
+        catch (Exception e) when (e is RecorderException or IOException)
         {
-            return e is System.ComponentModel.Win32Exception ? "ffmpeg is not installed (apt-get install ffmpeg)" : e.Message;
+            return e.Message;
         }
         finally
         {

@@ -1,0 +1,271 @@
+using Glimmerly.Hosting;
+using GlimmerlyTunes;
+
+namespace Glimmerly.Cli.Commands;
+
+/// <summary>One render: the resolved inputs, then the movie session that makes the MP4 from them.</summary>
+public sealed class RenderJob
+{
+    private RenderJob(RenderOptions options, InstalledTheme theme, PhotoInputs photos, MusicInput? music, OutputTarget output, string? defaultTrack)
+    {
+        Options = options;
+        Theme = theme;
+        PhotoInputs = photos;
+        Music = music;
+        Output = output;
+        DefaultTrack = defaultTrack;
+    }
+
+    public RenderOptions Options { get; }
+
+    public InstalledTheme Theme { get; }
+
+    public PhotoInputs PhotoInputs { get; }
+
+    public IReadOnlyList<string> Photos => PhotoInputs.Files;
+
+    public MusicInput? Music { get; }
+
+    public OutputTarget Output { get; }
+
+    public string? DefaultTrack { get; }
+
+    public static RenderJob Prepare(RenderOptions o)
+    {
+        var themesDir = ThemeCatalog.FindThemesDirectory(o.ThemesDirectory)
+            ?? throw new RenderException("no themes folder found: build the sample themes with ./run.sh or scripts/build-themes.sh, or pass --themes DIR");
+        var themes = ThemeCatalog.Load(themesDir);
+        var theme = RenderInputs.ResolveTheme(o.Theme, themes)
+            ?? throw new RenderException(o.Theme == null ? $"no themes are installed in {themesDir}" : $"no theme '{o.Theme}' in {themesDir} (see glimmerly themes)");
+
+        var photos = RenderInputs.ResolvePhotos(o.Photos);
+        if (photos.Files.Count == 0)
+        {
+            var why = photos.Skipped.Count > 0 ? ": " + Listed(photos.Skipped) : string.Empty;
+            throw new RenderException(o.Photos.Count == 0 ? "no demo photos found: build them with scripts/build-themes.sh, or pass --photos" : "no photos found in " + string.Join(", ", o.Photos) + why);
+        }
+
+        var music = o.Music is { } path ? RenderInputs.ResolveMusic(path, o.Start, o.End) : null;
+        if (o.ImageMode && theme.Kind is not ("8" or "9"))
+        {
+            throw new RenderException($"--mode image needs a grid theme; \"{theme.Name}\" is a {ThemeKinds.Describe(theme.Kind)} theme");
+        }
+
+        var output = RenderInputs.ResolveOutput(o.Out, still: o.ImageMode);
+        var track = Path.Combine(themesDir, "_shared", "Perception.mp3");
+        return new RenderJob(o, theme, photos, music, output, File.Exists(track) ? track : null);
+    }
+
+    /// <summary>Makes the movie; returns its path. The token ends the render early, leaving no file behind.</summary>
+    public string Run(ProgressReporter? progress, CancellationToken cancel = default, Action<string>? tell = null)
+    {
+        var work = Directory.CreateTempSubdirectory("glimmerly-render").FullName;
+        try
+        {
+            var settings = new CoreSettings { FfmpegPath = Options.Ffmpeg };
+            if (DefaultTrack != null)
+            {
+                settings = settings with { DefaultTrackPath = DefaultTrack };
+            }
+
+            using var session = new HeadlessSession(Output.Directory, Output.Directory, Options.ApiLevel, Path.Combine(work, "preferences.json"), settings: settings);
+            try
+            {
+                return Drive(session, progress, cancel, tell ?? (_ => { }));
+            }
+            catch (OperationCanceledException)
+            {
+                CleanUp(session);
+                Output.RemoveIfUnused();
+                throw;
+            }
+            catch (RenderException)
+            {
+                Output.RemoveIfUnused();
+                throw;
+            }
+        }
+        finally
+        {
+            Directory.Delete(work, recursive: true);
+        }
+    }
+
+    /// <summary>A cancelled render stops its recorder and waits until the recorder has removed its files.</summary>
+    private static void CleanUp(HeadlessSession s)
+    {
+        var settled = s.Session.CancelExport();
+        s.WaitFor(() => settled.IsCompleted, TimeSpan.FromSeconds(15));
+    }
+
+    /// <summary>Loads the movie into the session and records it; what the user must know goes to <paramref name="tell"/>.</summary>
+    private string Drive(HeadlessSession s, ProgressReporter? progress, CancellationToken cancel, Action<string> tell)
+    {
+        var session = s.Session;
+        var outcome = s.Outcomes;
+        foreach (var skipped in PhotoInputs.Skipped)
+        {
+            tell($"skipped {Path.GetFileName(skipped.Path)}: {skipped.Reason}");
+        }
+
+        var problems = new List<string>();
+        session.PhotoProblem += (path, reason, used) =>
+        {
+            problems.Add($"{Path.GetFileName(path)}: {reason}");
+            tell($"{(used ? "used in part" : "skipped")} {Path.GetFileName(path)}: {reason}");
+        };
+        session.SetPhotos(Photos);
+        session.ChooseTheme(Theme, hasPhotos: true);
+        if (!s.WaitFor(() => outcome.ThemeFailure != null || session.UsablePhotos == 0 || (outcome.ThemeSettled && outcome.MusicSettled), TimeSpan.FromMinutes(2), cancel: cancel))
+        {
+            throw new RenderException("the theme did not load in time");
+        }
+
+        if (session.UsablePhotos == 0)
+        {
+            throw new RenderException("none of the photos can be used: " + string.Join("; ", problems));
+        }
+
+        if (outcome.ThemeFailure is { } themeError)
+        {
+            throw new RenderException($"the theme could not be loaded: {themeError}");
+        }
+
+        if (outcome.MusicFailure is { } songError)
+        {
+            throw new RenderException($"the theme's music could not be played: {songError}");
+        }
+
+        var used = session.UsablePhotos ?? Photos.Count;
+        progress?.Stage($"Theme \"{Theme.Name}\" with {used} photo{(used == 1 ? "" : "s")}");
+        if (Music is { } music)
+        {
+            if (music.Note != null)
+            {
+                tell("note: " + music.Note);
+            }
+
+            outcome.ClearMusic();
+            session.SetMusic(music.Path, music.Start, music.End);
+            if (!s.WaitFor(() => outcome.MusicSettled, TimeSpan.FromMinutes(2), cancel: cancel))
+            {
+                throw new RenderException("the music did not load in time");
+            }
+
+            if (outcome.MusicFailure is { } musicError)
+            {
+                throw new RenderException(musicError);
+            }
+        }
+
+        if (Options.SizeCode != 1)
+        {
+            session.SetShape(Options.SizeCode);
+        }
+
+        if (!Options.Watermark)
+        {
+            session.SetWatermarkRemoved(true);
+        }
+
+        if (Options.ImageMode)
+        {
+            return SaveStill(s, progress, cancel);
+        }
+
+        return Record(s, progress, cancel);
+    }
+
+    /// <summary>Image mode: the grid's switch shows the still, and the save writes it as a picture.</summary>
+    private string SaveStill(HeadlessSession s, ProgressReporter? progress, CancellationToken cancel)
+    {
+        var session = s.Session;
+        var outcome = s.Outcomes;
+        if (!session.SetImageMode(true) || !s.WaitFor(() => session.IsImageMode, TimeSpan.FromSeconds(10), cancel: cancel))
+        {
+            throw new RenderException($"\"{Theme.Name}\" did not switch to its still picture");
+        }
+
+        // The switch moves for a moment before the theme settles on its still.
+        s.RunUntil(() => false, 30);
+        if (!session.CanSave(out var refusal))
+        {
+            throw new RenderException(refusal);
+        }
+
+        s.Host.Answer("OpenWaterMarkRemoveDailog", _ => session.SaveWithWatermark());
+        outcome.ClearExport();
+        progress?.Stage("Saving the still picture");
+        session.Save();
+        if (!s.WaitFor(() => outcome.ExportSettled, TimeSpan.FromMinutes(1), cancel: cancel))
+        {
+            throw new RenderException("the still picture was not saved in time");
+        }
+
+        if (outcome.StillFailure is { } failure)
+        {
+            throw new RenderException("the still picture could not be saved: " + failure);
+        }
+
+        var still = outcome.Still ?? throw new RenderException("the export made a movie, not a still picture");
+        return Output.File is { } file ? MoveTo(still, file) : still;
+    }
+
+    private string Record(HeadlessSession s, ProgressReporter? progress, CancellationToken cancel)
+    {
+        var session = s.Session;
+        var outcome = s.Outcomes;
+        if (!session.CanSave(out var refusal))
+        {
+            throw new RenderException(refusal);
+        }
+
+        s.Host.Answer("OpenWaterMarkRemoveDailog", _ => session.SaveWithWatermark());
+        outcome.ClearExport();
+        session.Save();
+
+        var seconds = Math.Max(1, (s.App.VideoMinutes * 60) + s.App.VideoSeconds);
+        progress?.Stage($"Recording {seconds} s at {FrameSize()}");
+        void Report(long frame) => progress?.Report(outcome.Percent);
+        if (!s.WaitFor(() => outcome.ExportSettled || session.IsExporting, TimeSpan.FromSeconds(30), Report, cancel))
+        {
+            throw new RenderException("the export did not start");
+        }
+
+        // The recording runs flat out on the fixed step; finishing the file waits on ffmpeg in wall time.
+        if (!s.WaitFor(() => outcome.ExportSettled, TimeSpan.FromMinutes(5) + TimeSpan.FromSeconds(seconds * 2), Report, cancel))
+        {
+            throw new RenderException("the recording did not finish in time");
+        }
+
+        if (outcome.RecordingFailure is { } failure)
+        {
+            throw new RenderException("the recording failed: " + failure);
+        }
+
+        progress?.Report(100);
+        var result = outcome.Recording ?? throw new RenderException("the export made a still picture, not a movie");
+        return Output.File is { } file ? MoveTo(result, file) : result;
+    }
+
+    private static string MoveTo(string made, string wanted)
+    {
+        try
+        {
+            File.Move(made, wanted, overwrite: false);
+            return wanted;
+        }
+        catch (IOException e)
+        {
+            throw new RenderException($"the file is at {made}: it could not be named {wanted} ({e.Message})");
+        }
+    }
+
+    private string FrameSize()
+    {
+        var (w, h) = OutputShapes.FrameSize(Options.SizeCode);
+        return $"{w} x {h}";
+    }
+
+    private static string Listed(IEnumerable<SkippedFile> files) => string.Join("; ", files.Select(f => $"{Path.GetFileName(f.Path)}: {f.Reason}"));
+}

@@ -1,0 +1,240 @@
+using System.Numerics;
+using Glimmerly.Desktop.Screens;
+using Raylib_cs;
+
+namespace Glimmerly.Desktop;
+
+/// <summary>The window's screens, drawn from the editor at the bottom to the player on top.</summary>
+public sealed partial class DesktopApp
+{
+    private void DrawFrame(UiKit ui, WindowLayout layout, int w, int h)
+    {
+        _message ??= _movie.PendingMessage;
+        _movie.PendingMessage = null;
+        if (_screens.VideoToPlay is { } movie && _player?.Path_ != movie)
+        {
+            _player?.Dispose();
+            var folder = Path.GetDirectoryName(movie) ?? movie;
+            _player = new VideoPlayer(movie, _session.Settings.FfmpegPath, FileManager.CanOpen(folder));
+            _log.Info("player: " + movie);
+        }
+
+        if (_player != null)
+        {
+            ui.Layer = Layers.Player;
+            PlayerControls(_player.Draw(ui, w, h));
+            Overlays.Toasts(ui, _screens.Toasts.Visible, w, h - 24);
+            return;
+        }
+
+        if (_screens.LauncherShown)
+        {
+            ui.Layer = Layers.Launcher;
+            if (LauncherScreen.Draw(ui, w, h))
+            {
+                // A new movie starts in the editor, which is waiting behind the launcher.
+                _screens.LauncherShown = false;
+            }
+
+            Overlays.Toasts(ui, _screens.Toasts.Visible, w, h - 24);
+            return;
+        }
+
+        DrawEditor(ui, layout);
+        if (_screens.ProgressShown)
+        {
+            Overlays.Progress(ui, _view.Area, Raylib.GetTime());
+        }
+
+        DrawDialogs(ui, w, h);
+        Overlays.Toasts(ui, _screens.Toasts.Visible, w, layout.Strip.Y - 10);
+    }
+
+    private void DrawEditor(UiKit ui, WindowLayout layout)
+    {
+        Raylib.DrawRectangleRec(layout.Title, UiKit.Panel);
+        ui.Label("Glimmerly Tunes", new Vector2(24, 11), 28, UiKit.Ink);
+        const string hint = "Esc: back";
+        ui.Label(hint, new Vector2(layout.Title.Width - 24 - ui.Measure(hint, 20).X, 16), 20, UiKit.Muted);
+        _view.Draw();
+
+        var exporting = _session.IsExporting;
+        ui.Layer = Layers.Editor;
+        if (exporting)
+        {
+            ui.Layer = Layers.Export;
+            var what = _movie.Draft.Theme is { } t ? $"{t.Name}, {_movie.Draft.UsableCount} photos" : "Your movie";
+            if (ExportPanel.Draw(ui, layout.Left, _movie.ExportPercent, what, _movie.Cancelling, _movie.IsRecording))
+            {
+                _movie.CancelExport();
+            }
+
+            ui.Layer = Layers.Editor;
+        }
+        else
+        {
+            var state = new PanelState(_movie.Draft.Theme?.Name, _movie.MusicName, _movie.MusicPart, _movie.MusicStopped, Busy: false);
+            switch (EditorPanels.DrawMovie(ui, layout.Left, state))
+            {
+                case PanelAction.ChooseTheme:
+                    _store.IsOpen = true;
+                    break;
+                case PanelAction.PickMusic:
+                    _musicPicker.Show();
+                    break;
+                case PanelAction.StopMusic:
+                    _movie.StopMusic();
+                    break;
+                case PanelAction.PlayMusic:
+                    _movie.PlayMusic();
+                    break;
+            }
+        }
+
+        if (EditorPanels.DrawShapes(ui, layout.Right, _movie.Draft.ShapeCode, exporting) is { } shape)
+        {
+            _movie.SetShape(shape);
+        }
+
+        switch (_strip.Draw(ui, layout.Strip, _movie.Draft))
+        {
+            case StripAction.AddPhotos when !exporting:
+                _photoPicker.Show();
+                break;
+            case StripAction.Changed:
+                _movie.PhotosChanged();
+                break;
+        }
+    }
+
+    private void DrawDialogs(UiKit ui, int w, int h)
+    {
+        if (_store.IsOpen)
+        {
+            ui.Layer = Layers.ThemeStore;
+            if (_store.Draw(ui, w, h, _movie.Draft.Theme?.Id) is { } theme)
+            {
+                _movie.ChooseTheme(theme);
+            }
+        }
+
+        if (_photoPicker.IsOpen)
+        {
+            ui.Layer = Layers.PhotoPicker;
+            if (_photoPicker.Draw(ui, w, h) is { } picked)
+            {
+                _movie.AddPhotos(picked);
+            }
+        }
+
+        if (_musicPicker.IsOpen)
+        {
+            ui.Layer = Layers.MusicPicker;
+            if (_musicPicker.Draw(ui, w, h) is { } track)
+            {
+                _musicWindow = new MusicWindow(track);
+            }
+        }
+
+        if (_musicWindow != null)
+        {
+            ui.Layer = Layers.MusicWindow;
+            if (_musicWindow.Draw(ui, w, h) is { } result)
+            {
+                if (result.Choice is { } choice)
+                {
+                    _movie.SetMusic(choice);
+                }
+
+                _musicWindow = null;
+            }
+        }
+
+        if (_screens.Watermark == WatermarkQuestion.None)
+        {
+            _saveQuestionChecked = false;
+        }
+        else if (_screens.Watermark == WatermarkQuestion.OnSave && !_saveQuestionChecked)
+        {
+            _saveQuestionChecked = true;
+            if (!_movie.AllowSaveQuestion())
+            {
+                _screens.Watermark = WatermarkQuestion.None;
+                _message = _movie.PendingMessage;
+                _movie.PendingMessage = null;
+            }
+        }
+
+        if (_screens.Watermark != WatermarkQuestion.None)
+        {
+            ui.Layer = Layers.Watermark;
+            if (WatermarkDialog.Draw(ui, _screens.Watermark, w, h) is { } answer)
+            {
+                AnswerWatermark(answer);
+            }
+        }
+
+        if (_message != null)
+        {
+            ui.Layer = Layers.Message;
+            if (_message.Draw(ui, w, h))
+            {
+                _message = null;
+            }
+        }
+
+        if (_screens.LeaveDialogOpen)
+        {
+            ui.Layer = Layers.Leave;
+            if (LeaveDialog.Draw(ui, w, h) is { } stay)
+            {
+                AnswerLeave(stay);
+            }
+        }
+    }
+
+    private void AnswerWatermark(WatermarkAnswer answer)
+    {
+        var question = _screens.Watermark;
+        _screens.Watermark = WatermarkQuestion.None;
+        _log.Info($"watermark question {question}: {answer}");
+        _movie.Answer(question, answer);
+    }
+
+    private void AnswerLeave(bool stay)
+    {
+        // The dialog closes on the user's choice; the core only hears the answer.
+        _screens.LeaveDialogOpen = false;
+        _session.AnswerLeave(stay);
+    }
+
+    private void PlayerControls(PlayerAction action)
+    {
+        var path = _player!.Path_;
+        switch (action)
+        {
+            case PlayerAction.Back:
+                ClosePlayer();
+                break;
+            case PlayerAction.ShowInFolder:
+                var folder = Path.GetDirectoryName(path) ?? path;
+                _log.Info("show in folder: " + folder);
+                FileManager.Open(folder);
+                _screens.Toasts.Show("Opening " + folder, 3);
+                break;
+            case PlayerAction.CopyPath:
+                _screens.SetClipboard("movie", path);
+                _log.Info("copied: " + path);
+                _screens.Toasts.Show("Copied: " + path, 4);
+                break;
+        }
+    }
+
+    private void ClosePlayer()
+    {
+        _player?.Dispose();
+        _player = null;
+        _screens.VideoToPlay = null;
+        _movie.PlayerClosed();
+    }
+}

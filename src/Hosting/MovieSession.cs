@@ -1,0 +1,421 @@
+using System.Globalization;
+using GlimmerlyTunes;
+using GlimmerlyTunes.Scenes;
+using Scenery.Diagnostics;
+using Scenery.Runtime;
+using Scenery.Storage;
+
+namespace Glimmerly.Hosting;
+
+/// <summary>
+/// The core as a host drives it, typed: each command is the host message the core expects, and each outcome
+/// the core knows (a theme or music loaded or failed, a recording or still finished or failed, progress) is
+/// an event. Both hosts run the core through a session; the host messages and host calls stay exactly as
+/// the core speaks them. The session also does the host's part that every host shares: the start-up
+/// handshake, and adding the music on devices that record without sound.
+/// </summary>
+public sealed class MovieSession : IDisposable
+{
+    private readonly SessionOptions _options;
+    private readonly Dictionary<string, PhotoState> _photoStates = new(StringComparer.Ordinal);
+    private string[]? _songForVideo;
+    private bool _themeShown;
+    private bool _restoreOnReturn;
+
+    public MovieSession(SessionOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        _options = options;
+        Log = options.Log ?? new Log();
+        Engine = new Engine(new EngineOptions
+        {
+            Host = new SessionHost(options.Host, OnHostCall),
+            Log = Log,
+            Preferences = options.Preferences ?? new Preferences(log: Log),
+            Extend = extensions => extensions.Set(options.Settings),
+        });
+        Engine.Screen.SetResolution(options.Screen.Width, options.Screen.Height, false);
+        Wire(CoreEvents.Of(Engine));
+        CoreScenes.Start(Engine);
+    }
+
+    public Engine Engine { get; }
+
+    public Log Log { get; }
+
+    public CoreSettings Settings => CoreSettings.Of(Engine);
+
+    /// <summary>The core said it is ready and has been given the folders and the device.</summary>
+    public bool IsStarted { get; private set; }
+
+    /// <summary>A recording is being made in the export scene.</summary>
+    public bool IsRecording => Glimmerly.ReplayCam.instance is { IsRecording: true };
+
+    /// <summary>The export scene is running (recording, still, or the return from it).</summary>
+    public bool IsExporting => Engine.SceneManager.ActiveScene.Name == SceneNames.CardSlideScene;
+
+    public event Action? Started;
+
+    /// <summary>A photo could not be used (or, with used true, only in part): its path and the reason in words.</summary>
+    public event Action<string, string, bool>? PhotoProblem;
+
+    /// <summary>The photo list is loaded: how many photos are used of how many were given.</summary>
+    public event Action<int, int>? PhotosLoaded;
+
+    /// <summary>The export was cancelled; its temporary files are removed and the editor comes back.</summary>
+    public event Action? ExportCancelled;
+
+    /// <summary>A movie was saved and the editor came back empty, as the core starts a new movie after a save.</summary>
+    public event Action? MovieCleared;
+
+    public event Action<string>? ThemeLoaded;
+
+    public event Action<string>? ThemeFailed;
+
+    public event Action<string>? MusicLoaded;
+
+    public event Action<string>? MusicFailed;
+
+    /// <summary>The finished MP4, with its music: its path.</summary>
+    public event Action<string>? RecordingFinished;
+
+    public event Action<string>? RecordingFailed;
+
+    public event Action<string>? StillSaved;
+
+    public event Action<string>? StillFailed;
+
+    public event Action<int>? Progress;
+
+    /// <summary>What the user has chosen for the movie so far, as the session sent it.</summary>
+    public MovieChoices Movie { get; private set; } = MovieChoices.Empty;
+
+    /// <summary>What the core said of each photo of the current list, by path.</summary>
+    public IReadOnlyDictionary<string, PhotoState> Photos => _photoStates;
+
+    /// <summary>How many photos of the current list are in the movie; none until the list has loaded.</summary>
+    public int? UsablePhotos { get; private set; }
+
+    /// <summary>The user's photos: the first list is set, later ones replace it while the theme plays.</summary>
+    public void SetPhotos(IEnumerable<string> paths)
+    {
+        var full = paths.Select(Path.GetFullPath).ToList();
+        Movie = Movie with { Photos = full };
+        _photoStates.Clear();
+        UsablePhotos = null;
+        Send("MovieBundelDow", _themeShown ? "reselectedImagesPath" : "SetPath", string.Join('?', full));
+    }
+
+    /// <summary>An installed theme: the first is selected, later ones switch while the photos stay loaded.</summary>
+    public void ChooseTheme(InstalledTheme theme, bool hasPhotos)
+    {
+        ArgumentNullException.ThrowIfNull(theme);
+        Movie = Movie with { Theme = theme, BuiltInTheme = null };
+        Send("MovieBundelDow", _themeShown && hasPhotos ? "changeTheme" : "selectThemeFromAndroidStorage", theme.DescriptorJson());
+        _themeShown = true;
+    }
+
+    /// <summary>A theme of the editor's built-in lists: its kind code and index.</summary>
+    public void ChooseBuiltInTheme(string kind, int index)
+    {
+        Movie = Movie with { Theme = null, BuiltInTheme = (kind, index) };
+        Send("MovieBundelDow", "selectDefaultTheme", kind + "?" + index.ToString(CultureInfo.InvariantCulture));
+        _themeShown = true;
+    }
+
+    /// <summary>A music file and the window of it that plays, in seconds.</summary>
+    public void SetMusic(string path, double start, double end)
+    {
+        var full = Path.GetFullPath(path);
+        Movie = Movie with { Music = new MusicSelection(full, start, end) };
+        Send("MusicSelectFromSDCard", "GetSelectedMusicPath", string.Join('?', full, Seconds(start), Seconds(end)));
+    }
+
+    public void UseDefaultMusic()
+    {
+        Movie = Movie with { Music = null };
+        Send("MusicSelectFromSDCard", "LoadDefaultMusic");
+    }
+
+    /// <summary>
+    /// Whether the movie can be saved now: a theme is shown and at least one photo is usable. The reason
+    /// says what is missing, for the user.
+    /// </summary>
+    public bool CanSave(out string reason)
+    {
+        if (Movie.Theme == null && Movie.BuiltInTheme == null)
+        {
+            reason = "Choose a theme first.";
+            return false;
+        }
+
+        if (Movie.Photos.Count == 0)
+        {
+            reason = "Add photos first.";
+            return false;
+        }
+
+        if (UsablePhotos == 0)
+        {
+            reason = "None of the photos can be used: " + string.Join("; ", _photoStates.Where(p => !p.Value.Used).Select(p => $"{Path.GetFileName(p.Key)}: {p.Value.Problem}"));
+            return false;
+        }
+
+        if (IsExporting)
+        {
+            reason = "The movie is being made.";
+            return false;
+        }
+
+        reason = string.Empty;
+        return true;
+    }
+
+    /// <summary>
+    /// Gives up the export now: the recorder stops and removes its temporary files, and the editor comes back
+    /// with the movie as it was. The task ends when the recorder has settled (so that no file is left).
+    /// </summary>
+    public Task CancelExport()
+    {
+        var cam = Glimmerly.ReplayCam.instance;
+        if (!IsExporting || cam == null)
+        {
+            return Task.CompletedTask;
+        }
+
+        _restoreOnReturn = true;
+        cam.CancelRecording();
+        return cam.Completion is { } done ? done.ContinueWith(_ => { }, TaskScheduler.Default) : Task.CompletedTask;
+    }
+
+    /// <summary>The theme's texts: the movie text record as JSON.</summary>
+    public void SetTexts(string movieTextJson) => Send("VideoMakerData", "EditText", movieTextJson);
+
+    /// <summary>The output shape: size code 0 to 7.</summary>
+    public void SetShape(int sizeCode)
+    {
+        Movie = Movie with { SizeCode = sizeCode };
+        Send("MovieBundelDow", "changePreviewSize", sizeCode.ToString(CultureInfo.InvariantCulture));
+    }
+
+    public void ToggleMotion() => Send("VideoMakerData", "MotionManage");
+
+    /// <summary>
+    /// The video/image switch of grid themes: the editor's own switch control is flipped as a tap would flip
+    /// it, and its component changes the theme's mode. False when the theme has no such switch or it is
+    /// already in that mode.
+    /// </summary>
+    public bool SetImageMode(bool image)
+    {
+        if (ToggleTransition.instance is not { toggle: { } control } || control.IsOn == image || !control.SceneObject.ActiveInHierarchy)
+        {
+            return false;
+        }
+
+        Movie = Movie with { ImageMode = image };
+        control.IsOn = image;
+        return true;
+    }
+
+    /// <summary>The theme shows its still (image mode of a grid theme), so that a save makes a picture.</summary>
+    public bool IsImageMode => ShowToast.instance is { IsGridImage: true };
+
+    public void Mirror() => Send("VideoMakerData", "OnClickToFlipImage");
+
+    public void PauseSound() => Send("VideoMakerData", "pauseSound");
+
+    public void ResumeSound() => Send("VideoMakerData", "resumeSound");
+
+    /// <summary>The answer to the leave dialog: stay in the editor, or leave it.</summary>
+    public void AnswerLeave(bool stay) => Send("SplaceDataDownload", stay ? "Stayhere" : "GoBack");
+
+    /// <summary>The user's watermark choice as the host's purchase check reports it.</summary>
+    public void SetWatermarkRemoved(bool removed)
+    {
+        Movie = Movie with { WatermarkRemoved = removed };
+        Send("VideoMakerData", "CheckWatermarkStatus", removed ? "True" : "False");
+    }
+
+    /// <summary>Save: the core asks about the watermark (a host dialog) unless it is removed, then exports.</summary>
+    public void Save() => Send("VideoMakerData", "RemoveWatermarkOnSave");
+
+    /// <summary>The answers of the save dialog's watermark question.</summary>
+    public void SaveWithWatermark() => Send("VideoMakerData", "SaveVideoWithWatermark");
+
+    public void SaveWithoutWatermark(bool removed) => Send("VideoMakerData", "SaveVideoWithOutWatermark", removed ? "True" : "False");
+
+    /// <summary>Any other host message, as the host protocol names it.</summary>
+    public void Send(string objectName, string operation, string argument = "") => Engine.Messages.Send(objectName, operation, argument);
+
+    public void Dispose() => Engine.Dispose();
+
+    private void Wire(CoreEvents core)
+    {
+        core.PhotoProblem += (path, reason, used) =>
+        {
+            _photoStates[path] = new PhotoState(used, reason);
+            PhotoProblem?.Invoke(path, reason, used);
+        };
+        core.PhotosLoaded += (used, given) =>
+        {
+            foreach (var path in Movie.Photos.Where(p => !_photoStates.ContainsKey(p)))
+            {
+                _photoStates[path] = new PhotoState(true, null);
+            }
+
+            UsablePhotos = used;
+            PhotosLoaded?.Invoke(used, given);
+        };
+        core.ThemeLoaded += name => ThemeLoaded?.Invoke(name);
+        core.ThemeFailed += reason => ThemeFailed?.Invoke(reason);
+        core.MusicLoaded += path => MusicLoaded?.Invoke(path);
+        core.MusicFailed += reason => MusicFailed?.Invoke(reason);
+        core.RecordingFinished += (path, withMusic) =>
+        {
+            // A silent recording is not the movie yet: the host adds the music when the core hands it over.
+            if (withMusic)
+            {
+                RecordingFinished?.Invoke(path);
+            }
+        };
+        core.RecordingFailed += reason =>
+        {
+            _restoreOnReturn = true;
+            RecordingFailed?.Invoke(reason);
+        };
+        core.RecordingCancelled += () =>
+        {
+            _restoreOnReturn = true;
+            ExportCancelled?.Invoke();
+        };
+        core.StillSaved += path => StillSaved?.Invoke(path);
+        core.StillFailed += reason =>
+        {
+            _restoreOnReturn = true;
+            StillFailed?.Invoke(reason);
+        };
+        core.ProgressChanged += percent => Progress?.Invoke(percent);
+    }
+
+    private void OnHostCall(string method, string[] args)
+    {
+        switch (method)
+        {
+            case "coreLaunchComplete" when !IsStarted:
+                SendStartup();
+                break;
+            case "coreLaunchComplete" when _restoreOnReturn:
+                _restoreOnReturn = false;
+
+                // The editor scene is only being built now; its previews get their targets in its first frames.
+                DelayedWork.After(Engine, 0.25f, RestoreMovie);
+                break;
+            case "prepareSongForCreateVideo":
+                _songForVideo = args;
+                break;
+            case "completeVideoRecording":
+                AddMusic(args);
+                break;
+            case "GoToVideoPlayer" or "GotoLauncherActivity":
+                // The editor comes back without the movie: the next photos start a new one.
+                _themeShown = false;
+                Movie = MovieChoices.Empty;
+                _photoStates.Clear();
+                UsablePhotos = null;
+                MovieCleared?.Invoke();
+                break;
+        }
+    }
+
+    /// <summary>
+    /// After an export that made no file the editor scene starts afresh: the session gives it the user's
+    /// movie again, so that nothing the user chose is lost.
+    /// </summary>
+    private void RestoreMovie()
+    {
+        var movie = Movie;
+        _themeShown = false;
+        if (movie.Photos.Count > 0)
+        {
+            SetPhotos(movie.Photos);
+        }
+
+        if (movie.Theme != null)
+        {
+            ChooseTheme(movie.Theme, hasPhotos: movie.Photos.Count > 0);
+        }
+        else if (movie.BuiltInTheme is var (kind, index))
+        {
+            ChooseBuiltInTheme(kind, index);
+        }
+
+        if (movie.Music is { } music)
+        {
+            SetMusic(music.Track, music.Start, music.End);
+        }
+
+        if (movie.SizeCode is { } size)
+        {
+            SetShape(size);
+        }
+
+        if (movie.WatermarkRemoved is { } removed)
+        {
+            SetWatermarkRemoved(removed);
+        }
+
+        // The switch comes back with the theme; image mode is the user's to choose again.
+        Movie = Movie with { ImageMode = false };
+    }
+
+    /// <summary>The folders and the device go to the core once it says it is ready.</summary>
+    private void SendStartup()
+    {
+        Send("SplaceDataDownload", "saveDirectoryPath", WithSeparator(_options.VideoDirectory));
+        Send("SplaceDataDownload", "SaveImageDirectoryPath", WithSeparator(_options.PictureDirectory));
+        Send("SplaceDataDownload", "checkAndroidVersion", _options.ApiLevel.ToString(CultureInfo.InvariantCulture));
+        IsStarted = true;
+        Started?.Invoke();
+    }
+
+    /// <summary>
+    /// Older devices record without sound: the core names the silent file and the final name, and the music
+    /// window it asked for before the recording; ffmpeg adds it within the call, as the host does on the phone.
+    /// </summary>
+    private void AddMusic(string[] args)
+    {
+        var song = _songForVideo;
+        if (args.Length < 2 || song is not { Length: >= 5 })
+        {
+            RecordingFailed?.Invoke("the core did not say which music to add to the silent video");
+            return;
+        }
+
+        var (silent, final) = (args[0], args[1]);
+        var (music, start, end) = (song[4], ParseSeconds(song[2]), ParseSeconds(song[3]));
+
+        // The core goes back to the editor right after this call, so the movie must be complete when it returns.
+        var error = MusicMuxer.Mux(silent, music, start, end, final, Settings.FfmpegPath);
+        if (error == null)
+        {
+            File.Delete(silent);
+            RecordingFinished?.Invoke(final);
+        }
+        else
+        {
+            Log.Error("adding the music failed: " + error);
+            RecordingFailed?.Invoke("the music could not be added: " + error);
+        }
+    }
+
+    private static string Seconds(double value) => value.ToString(CultureInfo.InvariantCulture);
+
+    private static float ParseSeconds(string text) =>
+        float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) ? v : 0;
+
+    private static string WithSeparator(string dir)
+    {
+        var full = Path.GetFullPath(dir);
+        return full.EndsWith(Path.DirectorySeparatorChar) ? full : full + Path.DirectorySeparatorChar;
+    }
+}
