@@ -31,17 +31,20 @@ internal static class FrameTimer
         File.WriteAllBytes(path, data.ToArray());
     }
 
-    /// <summary>The largest difference of any channel from a saved frame, and how many pixels differ by more than 8.</summary>
-    public static (int Max, int Over) Compare(SKPicture picture, int width, int height, string path)
+    /// <summary>
+    /// The largest difference of any channel from a saved frame, how many pixels differ by more than 8, and
+    /// how many by more than the golden frames' tolerance (36).
+    /// </summary>
+    public static (int Max, int Over, int OverGolden) Compare(SKPicture picture, int width, int height, string path)
     {
         using var actual = Pixels(picture, width, height);
         using var expected = SKBitmap.Decode(path);
         if (expected == null || expected.Width != width || expected.Height != height)
         {
-            return (255, width * height);
+            return (255, width * height, width * height);
         }
 
-        var (max, over) = (0, 0);
+        var (max, over, overGolden) = (0, 0, 0);
         using var diff = new SKBitmap(width, height);
         for (var y = 0; y < height; y++)
         {
@@ -52,6 +55,7 @@ internal static class FrameTimer
                 var d = Math.Max(Math.Max(Math.Abs(a.Red - e.Red), Math.Abs(a.Green - e.Green)), Math.Abs(a.Blue - e.Blue));
                 max = Math.Max(max, d);
                 over += d > 8 ? 1 : 0;
+                overGolden += d > 36 ? 1 : 0;
                 diff.SetPixel(x, y, d > 8 ? SKColors.Magenta : new SKColor((byte)Math.Min(255, d * 30), (byte)Math.Min(255, d * 30), (byte)Math.Min(255, d * 30)));
             }
         }
@@ -62,7 +66,7 @@ internal static class FrameTimer
             File.WriteAllBytes(Path.ChangeExtension(path, ".diff.png"), data.ToArray());
         }
 
-        return (max, over);
+        return (max, over, overGolden);
     }
 
     internal static SKSurface Surface(int width, int height) =>

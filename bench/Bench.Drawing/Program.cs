@@ -1,11 +1,11 @@
 using System.Globalization;
 using Bench.Drawing;
-using Glimmerly.Cli.Hosting;
+using Glimmerly.Hosting;
 
 // The CPU cost of drawing a frame of each sample theme. Each theme is loaded through the core headless with
 // the demo photos, as the host loads it, played to a few times in the movie, and at each the preview
 // camera's frame is recorded as a picture, as the export records it. The bench times rasterising that
-// picture at 720 x 1280 on one thread (the median of many runs), prints the picture's operation count and
+// picture at its recorded size on one thread (the median of many runs), prints the picture's operation count and
 // the graphics that cost the most when each is timed on its own.
 //
 // Usage: dotnet run -c Release --project bench/Bench.Drawing [-- --runs 31] [--top 8] [--theme "Golden Hour"]
@@ -30,7 +30,7 @@ if (options.Without.Length > 0)
     Console.WriteLine($"without: {string.Join(", ", options.Without)}");
 }
 
-Console.WriteLine($"720 x 1280, rasterised on one thread, {CpuClock.Kind}, median of {options.Runs} runs; {Environment.ProcessorCount} logical cores (shared machine)");
+Console.WriteLine($"at each theme's recorded size, rasterised on one thread, {CpuClock.Kind}, median of {options.Runs} runs; {Environment.ProcessorCount} logical cores (shared machine)");
 
 var summary = new List<(string Theme, double Median, double Worst, double Fastest)>();
 foreach (var theme in ThemeCatalog.Load(themesDir))
@@ -43,6 +43,7 @@ foreach (var theme in ThemeCatalog.Load(themesDir))
     Console.WriteLine();
     Console.WriteLine($"== {theme.Name}");
     using var session = new ThemeSession(theme, photos, options.Without);
+    Console.WriteLine($"   {session.Width} x {session.Height}, {session.Length:0.0} s");
     var times = new List<(double Median, double Fastest)>();
     foreach (var seconds in options.Seconds)
     {
@@ -76,8 +77,9 @@ foreach (var theme in ThemeCatalog.Load(themesDir))
 
         if (options.Compare != null && File.Exists(Path.Combine(options.Compare, file)))
         {
-            var (max, over) = FrameTimer.Compare(picture, session.Width, session.Height, Path.Combine(options.Compare, file));
-            Console.WriteLine($"           versus {file}: largest channel difference {max}, {over} pixels differ by more than 8");
+            var (max, over, overGolden) = FrameTimer.Compare(picture, session.Width, session.Height, Path.Combine(options.Compare, file));
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"           versus {file}: largest channel difference {max}, {over} pixels differ by more than 8, {overGolden} ({100.0 * overGolden / (session.Width * session.Height):0.000} %) by more than 36"));
         }
     }
 

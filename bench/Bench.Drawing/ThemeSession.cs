@@ -1,4 +1,4 @@
-using Glimmerly.Cli.Hosting;
+using Glimmerly.Hosting;
 using GlimmerlyTunes;
 using GlimmerlyTunes.Scenes;
 using Scenery.Rendering;
@@ -41,7 +41,7 @@ internal sealed class ThemeSession : IDisposable
         _engine.Messages.Send("MovieBundelDow", "SetPath", string.Join('?', photos));
         _driver.Step();
         _engine.Messages.Send("MovieBundelDow", "selectThemeFromAndroidStorage", theme.DescriptorJson());
-        if (!_driver.RunUntil(() => VideoImageLoop.instance.Exists(), 30_000))
+        if (!_driver.RunUntil(() => VideoImageLoop.instance.Exists() || CardImageLoop.instance.Exists() || BWThemeImageLoop.instance.Exists(), 30_000))
         {
             throw new InvalidOperationException($"the theme {theme.Name} did not open");
         }
@@ -59,9 +59,10 @@ internal sealed class ThemeSession : IDisposable
                 : ~Enum.Parse<DrawShortcuts>(name, ignoreCase: true);
         }
 
-        if ((Camera.PixelWidth, Camera.PixelHeight) != (720, 1280))
+        // Slideshows and cards record 720 x 1280; grids record their square.
+        if (Camera.PixelWidth != 720)
         {
-            throw new InvalidOperationException($"the preview camera draws {Camera.PixelWidth} x {Camera.PixelHeight}, not 720 x 1280");
+            throw new InvalidOperationException($"the preview camera draws {Camera.PixelWidth} x {Camera.PixelHeight}, not 720 wide");
         }
     }
 
@@ -71,12 +72,19 @@ internal sealed class ThemeSession : IDisposable
 
     public int Height => Camera.PixelHeight;
 
-    public string? State => VideoImageLoop.instance?.MainpreviewAnim?.CurrentState();
+    public string? State => VideoImageLoop.instance.Exists() ? VideoImageLoop.instance!.MainpreviewAnim?.CurrentState() : null;
+
+    /// <summary>The movie's length in seconds, as the theme's player knows it.</summary>
+    public float Length =>
+        VideoImageLoop.instance.Exists() ? VideoImageLoop.instance!.TotalTime
+        : CardImageLoop.instance.Exists() ? CardImageLoop.instance!.ClipLength
+        : BWThemeImageLoop.instance.Exists() ? BWThemeImageLoop.instance!.TotalThemeTime
+        : 0;
 
     /// <summary>Steps to the given time of the movie; false once it is past the movie's length.</summary>
     public bool PlayTo(float seconds)
     {
-        if (VideoImageLoop.instance is not { } player || seconds > player.TotalTime)
+        if (seconds > Length)
         {
             return false;
         }
