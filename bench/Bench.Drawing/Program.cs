@@ -12,8 +12,9 @@ using Glimmerly.Hosting;
 //        [--seconds 2,5,9.5] [--save DIR] [--compare DIR] [--without cache,Occlusion,...]
 // --save writes each frame as PNG; --compare reads frames saved earlier and prints the largest channel
 // difference (and writes a difference image), so a change to the drawing can show that the pictures stay
-// the same. --without turns ways of saving work off, to see what each gives: "cache" (the camera's kept
-// steady layers), "all", or any of Occlusion, ClearParts, Folding, Upright, Nearest, SmallerCopies.
+// the same. --without turns ways of saving work off, to see what each gives: "layers" (the camera's kept
+// steady bottom layers), "pictures" (its kept copies of steady pictures), "cache" (both), "all", or any of
+// Occlusion, ClearParts, Folding, Upright, Nearest, SmallerCopies.
 var options = BenchOptions.Parse(args);
 var themesDir = ThemeCatalog.FindThemesDirectory(options.Themes)
     ?? throw new InvalidOperationException("no themes folder: run scripts/build-themes.sh Release first");

@@ -51,12 +51,17 @@ internal sealed class ThemeSession : IDisposable
         _frames = 1;
 
         Camera = Projector.instance?.MainCamera ?? throw new InvalidOperationException("the editor has no preview camera");
-        Camera.KeepsStaticLayers = !without.Contains("cache", StringComparer.OrdinalIgnoreCase) && !without.Contains("all", StringComparer.OrdinalIgnoreCase);
+        bool Off(string name) => without.Contains(name, StringComparer.OrdinalIgnoreCase) || without.Contains("all", StringComparer.OrdinalIgnoreCase);
+        Camera.KeepsStaticLayers = !Off("cache") && !Off("layers");
+        Camera.KeepsSteadyPictures = !Off("cache") && !Off("pictures");
         foreach (var name in without)
         {
-            Camera.Shortcuts &= name.Equals("all", StringComparison.OrdinalIgnoreCase) ? DrawShortcuts.None
-                : name.Equals("cache", StringComparison.OrdinalIgnoreCase) ? DrawShortcuts.All
-                : ~Enum.Parse<DrawShortcuts>(name, ignoreCase: true);
+            Camera.Shortcuts &= name.ToLowerInvariant() switch
+            {
+                "all" => DrawShortcuts.None,
+                "cache" or "layers" or "pictures" => DrawShortcuts.All,
+                _ => ~Enum.Parse<DrawShortcuts>(name, ignoreCase: true),
+            };
         }
 
         // Slideshows and cards record 720 x 1280; grids record their square.

@@ -42,9 +42,10 @@ public sealed class GoldenFrameTests(SampleBuild build)
     }
 
     /// <summary>
-    /// A camera drawing every frame keeps its steady bottom layers as one image and leaves out what its
-    /// frames' later graphics cover; the frame it draws must be the one drawn afresh, pixel for pixel but
-    /// for the rounding of clipped edges.
+    /// A camera drawing every frame keeps its steady bottom layers as one image, copies the costly pictures
+    /// that stay put and leaves out what its frames' later graphics cover; the frame it draws must be the one
+    /// drawn afresh, but for rounding: translucent pixels copied rather than drawn, and edges that a copy's
+    /// whole-pixel offset moves by a rounding error, which Skia's 64ths of a pixel can turn into a few levels.
     /// </summary>
     [Theory]
     [InlineData("Golden Hour", 16.2f)]
@@ -57,7 +58,7 @@ public sealed class GoldenFrameTests(SampleBuild build)
         var root = theme.Record["GameobjectName"]!.ToString();
         using var afresh = Render(theme.PackagePath, root, seconds, frame, small: false, drawEveryFrame: false);
         using var played = Render(theme.PackagePath, root, seconds, frame, small: false, drawEveryFrame: true);
-        TestSupport.GoldenImage.AssertMatches(played, afresh, new TestSupport.GoldenTolerance(2, CompareAlpha: false), $"{root}-{seconds:0.0}s-played");
+        TestSupport.GoldenImage.AssertMatches(played, afresh, new TestSupport.GoldenTolerance(8, CompareAlpha: false), $"{root}-{seconds:0.0}s-played");
     }
 
     private SKBitmap Render(string packagePath, string root, float seconds, (int Width, int Height) frame, bool small = true, bool drawEveryFrame = false)

@@ -56,10 +56,17 @@ public sealed class Camera : Component
     /// <summary>Whether the camera keeps the steady bottom of its frame as one image.</summary>
     internal bool KeepsStaticLayers { get; set; } = true;
 
+    /// <summary>Whether the camera keeps copies of the costly pictures that stay put from frame to frame.</summary>
+    internal bool KeepsSteadyPictures { get; set; } = true;
+
     /// <summary>The leading run of the camera's frame that stays the same, kept while the camera is enabled.</summary>
     internal StaticLayerCache StaticLayers => _staticLayers ??= new StaticLayerCache();
 
+    /// <summary>Copies of the costly pictures that stay put, kept while the camera is enabled.</summary>
+    internal SteadyPictureCache SteadyPictures => _steadyPictures ??= new SteadyPictureCache();
+
     private StaticLayerCache? _staticLayers;
+    private SteadyPictureCache? _steadyPictures;
 
     /// <summary>Renders this camera now, outside the frame loop (for stills).</summary>
     public void Render()
@@ -101,6 +108,8 @@ public sealed class Camera : Component
         FrameRenderer.For(Engine).Unregister(this);
         _staticLayers?.Dispose();
         _staticLayers = null;
+        _steadyPictures?.Dispose();
+        _steadyPictures = null;
     }
 
     internal override void EngineRender() => FrameRenderer.For(Engine).RenderFrame();

@@ -46,7 +46,7 @@ public static class CanvasRenderer
     /// out of the earlier ones; a steady leading run comes from the cache when one is given.
     /// </summary>
     internal static void Render(IReadOnlyList<Canvas> canvases, SKCanvas target, int pixelWidth, int pixelHeight, IDrawObserver? observer,
-        DrawShortcuts shortcuts, StaticLayerCache? cache, SKColor clear, SKColorType colorType, bool lookOnly)
+        DrawShortcuts shortcuts, StaticLayerCache? cache, SteadyPictureCache? pictures, SKColor clear, SKColorType colorType, bool lookOnly)
     {
         if (pixelWidth <= 0 || pixelHeight <= 0)
         {
@@ -64,7 +64,18 @@ public static class CanvasRenderer
 
             list.Prepare();
             var from = cache?.Draw(list, context, pixelWidth, pixelHeight, clear, colorType, lookOnly) ?? 0;
+            if (!lookOnly)
+            {
+                pictures?.BeginFrame(pixelWidth, pixelHeight);
+            }
+
+            context.Pictures = pictures;
+            context.LookOnly = lookOnly;
             list.Draw(context, from, list.Count, list.Count);
+            if (!lookOnly)
+            {
+                pictures?.EndFrame();
+            }
         }
         finally
         {
@@ -104,6 +115,8 @@ public static class CanvasRenderer
     {
         context.Canvas = null!;
         context.Observer = null;
+        context.Pictures = null;
+        context.LookOnly = false;
         context.List.Clear();
         context.InUse = false;
     }

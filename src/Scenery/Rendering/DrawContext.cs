@@ -36,6 +36,12 @@ public sealed class DrawContext
     /// <summary>Set while a graphic draws a colour that changes from frame to frame, so no tinted copy is made for it.</summary>
     internal bool TintThroughFilter { get; set; }
 
+    /// <summary>The camera's kept copies of steady pictures, while one of its frames is drawn; null otherwise.</summary>
+    internal SteadyPictureCache? Pictures { get; set; }
+
+    /// <summary>True while the frame drawn is a look that must change nothing kept from frame to frame.</summary>
+    internal bool LookOnly { get; set; }
+
     /// <summary>True while a frame is drawn with this context.</summary>
     internal bool InUse { get; set; }
 

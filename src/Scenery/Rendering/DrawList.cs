@@ -136,6 +136,16 @@ internal sealed class DrawList
                     continue;
                 }
 
+                // A masked picture kept as a copy holds its masks' edges already: it is copied unmasked.
+                if (item.Clip >= 0 && context.Pictures != null && context.Pictures.TryFind(this, context, item, context.LookOnly) is { } copy)
+                {
+                    OpenClips(canvas, -1, context);
+                    context.Observer?.BeforeDraw(item.Graphic, canvas);
+                    SteadyPictureCache.Blit(canvas, copy);
+                    context.Observer?.AfterDraw(item.Graphic, canvas);
+                    continue;
+                }
+
                 OpenClips(canvas, item.Clip, context);
 
                 // Clipping whole pixels away beside an anti-aliased clip (a mask, rounded corners) changes
@@ -165,14 +175,13 @@ internal sealed class DrawList
                     canvas.SetMatrix(item.Matrix);
                 }
 
-                context.Rect = item.Rect;
-                context.Color = item.Color;
-                context.ResetPaint();
-                context.TintThroughFilter = item.Mixed;
                 context.Observer?.BeforeDraw(item.Graphic, canvas);
-                item.Graphic.OnDraw(context);
+                if (context.Pictures?.TryDraw(this, context, item, context.LookOnly) != true)
+                {
+                    DrawGraphic(context, item);
+                }
+
                 context.Observer?.AfterDraw(item.Graphic, canvas);
-                context.TintThroughFilter = false;
                 canvas.Restore();
             }
         }
@@ -181,6 +190,70 @@ internal sealed class DrawList
             _openClips.Clear();
             canvas.Restore();
         }
+    }
+
+    /// <summary>Applies the masks clipping an item, outermost first, to a canvas whose device is offset from the frame's.</summary>
+    internal void ApplyClips(SKCanvas canvas, int clip, in SKMatrix offset, SKPath path)
+    {
+        _chain.Clear();
+        for (var c = clip; c >= 0; c = _clips[c].Parent)
+        {
+            _chain.Add(c);
+        }
+
+        for (var i = _chain.Count - 1; i >= 0; i--)
+        {
+            var shape = _clips[_chain[i]];
+            canvas.SetMatrix(offset.PreConcat(shape.Matrix));
+            if (shape.Radius > 0)
+            {
+                path.Reset();
+                path.AddRoundRect(shape.Rect, shape.Radius, shape.Radius);
+                canvas.ClipPath(path, SKClipOperation.Intersect, antialias: true);
+            }
+            else
+            {
+                canvas.ClipRect(shape.Rect, SKClipOperation.Intersect, antialias: true);
+            }
+        }
+
+        _chain.Clear();
+    }
+
+    /// <summary>The shapes of the masks clipping an item, innermost first.</summary>
+    internal void CopyClips(int clip, List<ClipShape> into)
+    {
+        into.Clear();
+        for (var c = clip; c >= 0; c = _clips[c].Parent)
+        {
+            into.Add(_clips[c]);
+        }
+    }
+
+    /// <summary>Whether the masks clipping an item are the given shapes, innermost first.</summary>
+    internal bool SameClips(int clip, List<ClipShape> shapes)
+    {
+        var i = 0;
+        for (var c = clip; c >= 0; c = _clips[c].Parent, i++)
+        {
+            if (i >= shapes.Count || shapes[i] != _clips[c])
+            {
+                return false;
+            }
+        }
+
+        return i == shapes.Count;
+    }
+
+    /// <summary>Draws one item's graphic on the context's canvas, whose matrix is the item's.</summary>
+    internal static void DrawGraphic(DrawContext context, in Item item)
+    {
+        context.Rect = item.Rect;
+        context.Color = item.Color;
+        context.ResetPaint();
+        context.TintThroughFilter = item.Mixed;
+        item.Graphic.OnDraw(context);
+        context.TintThroughFilter = false;
     }
 
     /// <summary>The device bounds of what an item may draw; empty when it may draw outside its rectangle.</summary>
@@ -383,7 +456,7 @@ internal sealed class DrawList
         public bool Mixed;
     }
 
-    private readonly record struct ClipShape(SKMatrix Matrix, SKRect Rect, float Radius, int Parent);
+    internal readonly record struct ClipShape(SKMatrix Matrix, SKRect Rect, float Radius, int Parent);
 
     /// <summary>A fully opaque region of a graphic (local units, already shrunk) and where it lies on the device.</summary>
     private readonly record struct Occluder(int Item, SKMatrix Matrix, SKMatrix Inverse, RoundedRegion Region, SKRect DeviceBounds);

@@ -196,7 +196,8 @@ internal sealed class FrameRenderer
         // Only a camera that clears knows what lies under its first graphic, so only such a camera caches;
         // the cache lives while the camera is enabled.
         var cache = camera.ClearFlags == CameraClearFlags.SolidColor && camera.IsActiveAndEnabled && camera.KeepsStaticLayers ? camera.StaticLayers : null;
-        CanvasRenderer.Render(_cameraCanvases, target, width, height, observer, camera.Shortcuts, cache, clear, colorType ?? SKImageInfo.PlatformColorType, lookOnly);
+        var pictures = camera.IsActiveAndEnabled && camera.KeepsSteadyPictures && colorType != SKColorType.Rgb565 ? camera.SteadyPictures : null;
+        CanvasRenderer.Render(_cameraCanvases, target, width, height, observer, camera.Shortcuts, cache, pictures, clear, colorType ?? SKImageInfo.PlatformColorType, lookOnly);
         _cameraCanvases.Clear();
     }
 
