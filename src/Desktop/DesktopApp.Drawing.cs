@@ -88,12 +88,23 @@ public sealed partial class DesktopApp
                 case PanelAction.PlayMusic:
                     _movie.PlayMusic();
                     break;
+                case PanelAction.EditTexts:
+                    _log.Info("edit texts");
+                    _session.AskForTexts();
+                    break;
             }
         }
 
         if (EditorPanels.DrawShapes(ui, layout.Right, _movie.Draft.ShapeCode, exporting) is { } shape)
         {
             _movie.SetShape(shape);
+        }
+
+        var template = _session.IsTemplate ? new TemplateState(_session.IsMirrored) : null;
+        if (EditorPanels.DrawTemplate(ui, layout.Right, layout.Strip.Y - 16, template, exporting) && template != null)
+        {
+            _log.Info(template.Mirrored ? "unmirror photo" : "mirror photo");
+            _session.SetMirrored(!template.Mirrored);
         }
 
         switch (_strip.Draw(ui, layout.Strip, _movie.Draft))
@@ -174,6 +185,16 @@ public sealed partial class DesktopApp
             }
         }
 
+        if (_textEditor != null)
+        {
+            ui.Layer = Layers.TextEditor;
+            var answer = (ui.IsLive ? _textEditor.TakeKeyboard() : null) ?? _textEditor.Draw(ui, w, h);
+            if (answer != null)
+            {
+                AnswerTexts(answer.Value);
+            }
+        }
+
         if (_message != null)
         {
             ui.Layer = Layers.Message;
@@ -199,6 +220,23 @@ public sealed partial class DesktopApp
         _screens.Watermark = WatermarkQuestion.None;
         _log.Info($"watermark question {question}: {answer}");
         _movie.Answer(question, answer);
+    }
+
+    /// <summary>OK sends the edited texts to the core, which restarts the preview with them; Cancel sends nothing.</summary>
+    private void AnswerTexts(TextEditorAnswer answer)
+    {
+        var editor = _textEditor;
+        _textEditor = null;
+        if (answer == TextEditorAnswer.Ok && editor is { HasFields: true })
+        {
+            var texts = editor.Edited();
+            _log.Info($"texts edited: day {texts.Day}, month {texts.Month}, {texts.Lines.Count} lines");
+            _session.SetTexts(texts);
+        }
+        else
+        {
+            _log.Info("texts not changed");
+        }
     }
 
     private void AnswerLeave(bool stay)

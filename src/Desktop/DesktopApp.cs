@@ -33,6 +33,7 @@ public sealed partial class DesktopApp
     private MusicWindow? _musicWindow;
     private VideoPlayer? _player;
     private MessageBox? _message;
+    private TextEditor? _textEditor;
     private MovieSession _session = null!;
     private MovieSync _movie = null!;
     private CoreView _view = null!;
@@ -74,6 +75,11 @@ public sealed partial class DesktopApp
         var engine = session.Engine;
         _session = session;
         _movie = new MovieSync(session, _screens, log);
+        session.TextsOffered += texts =>
+        {
+            _log.Info("text editor opened");
+            _textEditor = new TextEditor(texts ?? new MovieTexts(MovieTexts.None, MovieTexts.None, []));
+        };
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
@@ -125,6 +131,7 @@ public sealed partial class DesktopApp
 
             TakeDrops(top);
             ForwardPointer(engine, ui);
+            ForwardKeyboard(engine, top);
 
             if (_session.IsExporting)
             {
@@ -187,6 +194,7 @@ public sealed partial class DesktopApp
         : _screens.LauncherShown ? Layers.Launcher
         : _screens.LeaveDialogOpen ? Layers.Leave
         : _message != null ? Layers.Message
+        : _textEditor != null ? Layers.TextEditor
         : _screens.Watermark != WatermarkQuestion.None ? Layers.Watermark
         : _musicWindow != null ? Layers.MusicWindow
         : _musicPicker.IsOpen ? Layers.MusicPicker
@@ -202,6 +210,9 @@ public sealed partial class DesktopApp
         {
             case Layers.Message:
                 _message = null;
+                break;
+            case Layers.TextEditor:
+                AnswerTexts(TextEditorAnswer.Cancel);
                 break;
             case Layers.MusicWindow:
                 _musicWindow = null;
@@ -298,6 +309,34 @@ public sealed partial class DesktopApp
         }
     }
 
+    /// <summary>
+    /// Typed text goes to the core's selected text field while the editor is on top, as a device keyboard
+    /// would type it; Backspace and Enter with it. The host's own screens read the keyboard themselves.
+    /// </summary>
+    private void ForwardKeyboard(Engine engine, string top)
+    {
+        if (top != Layers.Editor)
+        {
+            return;
+        }
+
+        var events = EventSystem.For(engine);
+        for (var c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
+        {
+            events.TypeText(char.ConvertFromUtf32(c));
+        }
+
+        if (Raylib.IsKeyPressed(KeyboardKey.Backspace) || Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace))
+        {
+            events.KeyBackspace();
+        }
+
+        if (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter))
+        {
+            events.KeySubmit();
+        }
+    }
+
     /// <summary>Each new window size is logged with where the parts went, so that a run can be checked afterwards.</summary>
     private void LogLayout(int w, int h, WindowLayout layout)
     {
@@ -347,6 +386,18 @@ public sealed partial class DesktopApp
                     break;
                 case "shot":
                     _pendingShot = step.Argument;
+                    break;
+                case "type" when _textEditor != null:
+                    _textEditor.Type(step.Argument);
+                    break;
+                case "type":
+                    EventSystem.For(_session.Engine).TypeText(step.Argument);
+                    break;
+                case "backspace" when _textEditor != null:
+                    _textEditor.Backspace();
+                    break;
+                case "field" when _textEditor != null && int.TryParse(step.Argument, out var field):
+                    _textEditor.FocusOn(field);
                     break;
             }
         }

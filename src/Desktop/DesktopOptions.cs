@@ -30,6 +30,9 @@ public sealed class DesktopOptions
                                   wheel N             the mouse wheel, N notches (negative: down)
                                   drop PATH           a file or folder dropped on the window
                                   shot FILE           a screenshot
+                                  type TEXT           text typed (into the text editor's field, or the core's)
+                                  backspace           one character removed in the text editor's field
+                                  field N             the text editor's field N (from 0) takes the typing
           -h, --help            show this help
         """;
 
@@ -153,7 +156,7 @@ public sealed class DesktopOptions
 /// <summary>One scripted action at a frame number: a key, a click on a host control, the mouse, a drop, or a screenshot.</summary>
 public sealed record AutomationStep(int Frame, string Action, string Argument)
 {
-    private static readonly string[] Actions = ["key", "click", "shot", "down", "move", "up", "tap", "drag", "tapcore", "wheel", "drop"];
+    private static readonly string[] Actions = ["key", "click", "shot", "down", "move", "up", "tap", "drag", "tapcore", "wheel", "drop", "type", "backspace", "field"];
 
     /// <summary>The step's numbers (a point, two points, notches), checked when the script is read.</summary>
     public float[] Numbers() => Argument.Split(' ', StringSplitOptions.RemoveEmptyEntries)

@@ -26,4 +26,10 @@ public sealed record MovieChoices
 
     /// <summary>The grid theme shows its still instead of its video.</summary>
     public bool ImageMode { get; init; }
+
+    /// <summary>The template's photo is mirrored.</summary>
+    public bool Mirrored { get; init; }
+
+    /// <summary>The theme's texts as the user edited them; none while the theme shows its own.</summary>
+    public MovieTexts? Texts { get; init; }
 }

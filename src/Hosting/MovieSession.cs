@@ -21,6 +21,7 @@ public sealed class MovieSession : IDisposable
     private string[]? _songForVideo;
     private bool _themeShown;
     private bool _restoreOnReturn;
+    private MovieChoices? _restoreWithTheme;
 
     public MovieSession(SessionOptions options)
     {
@@ -87,6 +88,9 @@ public sealed class MovieSession : IDisposable
 
     public event Action<int>? Progress;
 
+    /// <summary>The core opens the host's text editor with the theme's texts (none when it sent no readable record).</summary>
+    public event Action<MovieTexts?>? TextsOffered;
+
     /// <summary>What the user has chosen for the movie so far, as the session sent it.</summary>
     public MovieChoices Movie { get; private set; } = MovieChoices.Empty;
 
@@ -110,7 +114,10 @@ public sealed class MovieSession : IDisposable
     public void ChooseTheme(InstalledTheme theme, bool hasPhotos)
     {
         ArgumentNullException.ThrowIfNull(theme);
-        Movie = Movie with { Theme = theme, BuiltInTheme = null };
+        _restoreWithTheme = null;
+
+        // A new theme starts with its own texts, as the core drops the edited ones.
+        Movie = Movie with { Theme = theme, BuiltInTheme = null, Texts = null, Mirrored = false };
         Send("MovieBundelDow", _themeShown && hasPhotos ? "changeTheme" : "selectThemeFromAndroidStorage", theme.DescriptorJson());
         _themeShown = true;
     }
@@ -118,7 +125,8 @@ public sealed class MovieSession : IDisposable
     /// <summary>A theme of the editor's built-in lists: its kind code and index.</summary>
     public void ChooseBuiltInTheme(string kind, int index)
     {
-        Movie = Movie with { Theme = null, BuiltInTheme = (kind, index) };
+        _restoreWithTheme = null;
+        Movie = Movie with { Theme = null, BuiltInTheme = (kind, index), Texts = null, Mirrored = false };
         Send("MovieBundelDow", "selectDefaultTheme", kind + "?" + index.ToString(CultureInfo.InvariantCulture));
         _themeShown = true;
     }
@@ -189,7 +197,21 @@ public sealed class MovieSession : IDisposable
     }
 
     /// <summary>The theme's texts: the movie text record as JSON.</summary>
-    public void SetTexts(string movieTextJson) => Send("VideoMakerData", "EditText", movieTextJson);
+    public void SetTexts(string movieTextJson)
+    {
+        Movie = Movie with { Texts = MovieTexts.FromJson(movieTextJson ?? string.Empty) };
+        Send("VideoMakerData", "EditText", movieTextJson ?? string.Empty);
+    }
+
+    /// <summary>The theme's texts, edited: the preview starts again and shows them.</summary>
+    public void SetTexts(MovieTexts texts)
+    {
+        ArgumentNullException.ThrowIfNull(texts);
+        SetTexts(texts.ToJson());
+    }
+
+    /// <summary>Asks the core for the theme's texts; they arrive as <see cref="TextsOffered"/> a few frames later.</summary>
+    public void AskForTexts(string stickerStylePath = "") => Send("MovieBundelDow", "getThemeDataFromCore", stickerStylePath);
 
     /// <summary>The output shape: size code 0 to 7.</summary>
     public void SetShape(int sizeCode)
@@ -220,7 +242,31 @@ public sealed class MovieSession : IDisposable
     /// <summary>The theme shows its still (image mode of a grid theme), so that a save makes a picture.</summary>
     public bool IsImageMode => ShowToast.instance is { IsGridImage: true };
 
-    public void Mirror() => Send("VideoMakerData", "OnClickToFlipImage");
+    /// <summary>
+    /// The mirror switch of template themes: the editor's own switch control is flipped as a tap would flip
+    /// it, so that the export mirrors the photo as the preview does. False when there is no template to
+    /// mirror or it already is as asked.
+    /// </summary>
+    public bool SetMirrored(bool mirrored)
+    {
+        if (VideoMakerData.instance?.FlipImagetoggle is not { } control || control.IsOn == mirrored || !Scenery.SceneGraph.Lifetime.Exists(Tessary.TemplateData.instance))
+        {
+            return false;
+        }
+
+        Movie = Movie with { Mirrored = mirrored };
+        control.IsOn = mirrored;
+        return true;
+    }
+
+    /// <summary>The template's photo is mirrored.</summary>
+    public bool IsMirrored => VideoMakerData.instance?.FlipImagetoggle is { IsOn: true };
+
+    /// <summary>The theme showing has a video and a still layout to switch between (a grid or a template).</summary>
+    public bool HasImageMode => ToggleTransition.instance is { toggle: { } control } && control.SceneObject.ActiveInHierarchy;
+
+    /// <summary>The theme showing is a template, whose photo can be mirrored.</summary>
+    public bool IsTemplate => Scenery.SceneGraph.Lifetime.Exists(Tessary.TemplateData.instance);
 
     public void PauseSound() => Send("VideoMakerData", "pauseSound");
 
@@ -266,8 +312,16 @@ public sealed class MovieSession : IDisposable
             UsablePhotos = used;
             PhotosLoaded?.Invoke(used, given);
         };
-        core.ThemeLoaded += name => ThemeLoaded?.Invoke(name);
-        core.ThemeFailed += reason => ThemeFailed?.Invoke(reason);
+        core.ThemeLoaded += name =>
+        {
+            RestoreWithTheme();
+            ThemeLoaded?.Invoke(name);
+        };
+        core.ThemeFailed += reason =>
+        {
+            _restoreWithTheme = null;
+            ThemeFailed?.Invoke(reason);
+        };
         core.MusicLoaded += path => MusicLoaded?.Invoke(path);
         core.MusicFailed += reason => MusicFailed?.Invoke(reason);
         core.RecordingFinished += (path, withMusic) =>
@@ -312,6 +366,9 @@ public sealed class MovieSession : IDisposable
                 break;
             case "prepareSongForCreateVideo":
                 _songForVideo = args;
+                break;
+            case "GoToTextEdit":
+                TextsOffered?.Invoke(args.Length > 0 ? MovieTexts.FromJson(args[0]) : null);
                 break;
             case "completeVideoRecording":
                 AddMusic(args);
@@ -364,8 +421,30 @@ public sealed class MovieSession : IDisposable
             SetWatermarkRemoved(removed);
         }
 
-        // The switch comes back with the theme; image mode is the user's to choose again.
-        Movie = Movie with { ImageMode = false };
+        // The texts and the mirror go back on once the theme is shown again; image mode is the user's to
+        // choose again.
+        _restoreWithTheme = movie.Texts != null || movie.Mirrored ? movie : null;
+        Movie = Movie with { ImageMode = false, Texts = movie.Texts, Mirrored = false };
+    }
+
+    /// <summary>After an export that did not finish, the theme shown again gets the user's texts and mirror back.</summary>
+    private void RestoreWithTheme()
+    {
+        if (_restoreWithTheme is not { } movie)
+        {
+            return;
+        }
+
+        _restoreWithTheme = null;
+        if (movie.Texts is { } texts)
+        {
+            SetTexts(texts);
+        }
+
+        if (movie.Mirrored)
+        {
+            SetMirrored(true);
+        }
     }
 
     /// <summary>The folders and the device go to the core once it says it is ready.</summary>

@@ -56,6 +56,8 @@ public static class SampleSet
             (ThankYouCard.Song, Path.Combine(themesDirectory, "thank-you-note", "thank-you-note.mp3")),
             (MemoryGrid.Song, Path.Combine(themesDirectory, "memory-grid", "memory-grid.mp3")),
             (SummerScrapbook.Song, Path.Combine(themesDirectory, "summer-scrapbook", "summer-scrapbook.mp3")),
+            (BirthdaySpotlight.Song, Path.Combine(themesDirectory, "birthday-spotlight", "birthday-spotlight.mp3")),
+            (SoftFocus.Song, Path.Combine(themesDirectory, "soft-focus", "soft-focus.mp3")),
         };
         var music = Task.WhenAll(songs.Select(s => Task.Run(() =>
         {
@@ -74,7 +76,7 @@ public static class SampleSet
 
         try
         {
-            foreach (var build in new Func<ThemeDefinition>[] { GoldenHour.Build, ConfettiParty.Build, BirthdayCard.Build, ThankYouCard.Build, MemoryGrid.Build, SummerScrapbook.Build })
+            foreach (var build in new Func<ThemeDefinition>[] { GoldenHour.Build, ConfettiParty.Build, BirthdayCard.Build, ThankYouCard.Build, MemoryGrid.Build, SummerScrapbook.Build, BirthdaySpotlight.Build, SoftFocus.Build })
             {
                 var theme = build();
                 var soundName = theme.Name;

@@ -9,6 +9,8 @@ public sealed class CliTests
     [InlineData(new string[0], CommandLine.BadUsage, "Usage:")]
     [InlineData(new[] { "frobnicate" }, CommandLine.BadUsage, "unknown command 'frobnicate'")]
     [InlineData(new[] { "version" }, CommandLine.Success, "glimmerly ")]
+    [InlineData(new[] { "render", "--text" }, CommandLine.BadUsage, "--text needs a text")]
+    [InlineData(new[] { "render", "--day" }, CommandLine.BadUsage, "--day needs a text")]
     public void The_command_line_answers_with_the_documented_exit_codes(string[] args, int exitCode, string expected)
     {
         var stdout = new StringWriter();

@@ -12,9 +12,10 @@ public sealed class StillTests : IDisposable
     [Theory]
     [InlineData("Memory Grid", "still.png", 0, "")]
     [InlineData("Summer Scrapbook", "", 0, "")]
-    [InlineData("Golden Hour", "", 1, "--mode image needs a grid theme; \"Golden Hour\" is a slideshow theme")]
+    [InlineData("Soft Focus", "", 0, "")]
+    [InlineData("Golden Hour", "", 1, "--mode image needs a grid or template theme; \"Golden Hour\" is a slideshow theme")]
     [InlineData("Memory Grid", "still.mp4", 1, "a still picture is written as .png, not .mp4")]
-    public void Image_mode_saves_a_grid_themes_still_and_refuses_other_kinds(string theme, string file, int exitCode, string message)
+    public void Image_mode_saves_a_grid_or_template_themes_still_and_refuses_other_kinds(string theme, string file, int exitCode, string message)
     {
         var output = Path.Combine(_dir, "out", file);
         var stdout = new StringWriter();
@@ -29,7 +30,7 @@ public sealed class StillTests : IDisposable
             var path = stdout.ToString().Trim();
             Assert.EndsWith(".png", path, StringComparison.Ordinal);
             using var picture = SKBitmap.Decode(path);
-            Assert.Equal((720, 720), (picture.Width, picture.Height));
+            Assert.Equal(theme == "Soft Focus" ? (720, 900) : (720, 720), (picture.Width, picture.Height));
             Assert.Single(Directory.GetFiles(Path.GetDirectoryName(path)!));
         }
     }

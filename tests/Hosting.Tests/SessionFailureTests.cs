@@ -103,6 +103,33 @@ public sealed class SessionFailureTests : IDisposable
         Assert.Same(MovieChoices.Empty, s.Session.Movie);
     }
 
+    [Fact]
+    public void After_a_failed_export_the_template_comes_back_with_the_edited_texts_and_the_mirror()
+    {
+        var videos = Path.Combine(_dir, "videos");
+        var template = ThemeCatalog.Load(ThemeCatalog.FindThemesDirectory()!).Single(t => t.Name == "Soft Focus");
+        using var s = new HeadlessSession(videos, videos, settings: new CoreSettings { FfmpegPath = Path.Combine(_dir, "no-ffmpeg-here") });
+        s.Session.SetPhotos(_photos.Take(1));
+        s.Session.ChooseTheme(template, hasPhotos: true);
+        Assert.True(s.WaitFor(() => s.Outcomes.ThemeSettled && s.Outcomes.MusicSettled, TimeSpan.FromMinutes(1)), "the theme loads");
+        s.Session.SetTexts(new MovieTexts(MovieTexts.None, MovieTexts.None, ["Our day by the sea"]));
+        Assert.True(s.Session.SetMirrored(true));
+        s.RunUntil(() => false, 3);
+        s.Session.SetWatermarkRemoved(true);
+        s.Outcomes.ClearTheme();
+        s.Session.Save();
+        Assert.True(s.WaitFor(() => s.Outcomes.ExportSettled, TimeSpan.FromMinutes(1)), "the export ends");
+        Assert.NotNull(s.Outcomes.RecordingFailure);
+
+        Assert.True(s.WaitFor(() => s.Outcomes.ThemeSettled && !s.Session.IsExporting, TimeSpan.FromSeconds(30)), "the movie is shown again");
+        s.RunUntil(() => false, 5);
+        var data = Tessary.TemplateData.instance!;
+        Assert.Equal("Our day by the sea", data.EditableText[0]._Text[0].Value);
+        Assert.True(s.Session.IsMirrored);
+        Assert.True(data.ImageList._VideoInstaPortraitImage[0].Transform.LocalScale.X < 0, "the photo is mirrored again");
+        Assert.Equal(["Our day by the sea"], s.Session.Movie.Texts?.Lines);
+    }
+
     /// <summary>An "ffmpeg" that takes a few frames and then dies as a broken encoder would.</summary>
     private string DyingFfmpeg()
     {

@@ -31,6 +31,8 @@ public sealed class GoldenFrameTests(SampleBuild build)
     [InlineData("Thank You Note", 9f)]
     [InlineData("Memory Grid", 6.5f)]
     [InlineData("Summer Scrapbook", 8.6f)]
+    [InlineData("Birthday Spotlight", 4f)]
+    [InlineData("Soft Focus", 5f)]
     public void A_frame_looks_like_the_reference(string name, float seconds)
     {
         var theme = build.Theme(name);
@@ -51,6 +53,7 @@ public sealed class GoldenFrameTests(SampleBuild build)
     [InlineData("Golden Hour", 16.2f)]
     [InlineData("Birthday Wishes", 9.5f)]
     [InlineData("Memory Grid", 6.5f)]
+    [InlineData("Soft Focus", 5f)]
     public void A_frame_drawn_after_every_frame_before_it_is_the_frame_drawn_afresh(string name, float seconds)
     {
         var theme = build.Theme(name);

@@ -111,11 +111,40 @@ public sealed class SampleSetTests(SampleBuild build)
         Assert.All(grid.TouchPosition_GridVideo.Concat(grid.TouchPosition_GridImage), m => Assert.Same(template, m.Parent!.Parent));
     }
 
+    [Theory]
+    [InlineData("Birthday Spotlight", "BirthdaySpotlight", 3, 1, 0)]
+    [InlineData("Soft Focus", "SoftFocus", 1, 0, 3)]
+    public void Each_template_holds_both_layouts_its_moveable_photo_its_copies_and_its_texts(string name, string root, int freeTexts, int dates, int copies)
+    {
+        var theme = build.Theme(name);
+        Assert.Equal("6", theme.Kind);
+        Assert.Equal(("720", "900", "1"), ((string?)theme.Record["Width"], (string?)theme.Record["Height"], (string?)theme.Record["NoOfImages"]));
+
+        using var package = AssetPackage.Open(theme.PackagePath, CorePackageTypes.Create());
+        var template = package.LoadTemplate(root);
+        Assert.Empty(package.Warnings);
+        var data = template.GetComponent<Tessary.TemplateData>()!;
+        Assert.Equal(Tessary.ThemeResolution.InstaPortrait, data._themeRes);
+        Assert.True(data._720X900Video!.ActiveSelf);
+        Assert.False(data._720x900Image!.ActiveSelf);
+        Assert.Equal(["0", "Loop"], data._720x900!.Controller!.Layers[0].States.Select(s => s.Name));
+        Assert.Same(data._720X900Video, data._720x900.SceneObject);
+        var list = data.ImageList;
+        Assert.Equal((1, 1), (list._VideoInstaPortraitImage.Count, list._ImageInstaPortraitImage.Count));
+        Assert.Same(data._VideoInstapotraitMoveableObj, list._VideoInstaPortraitImage[0].SceneObject.Parent);
+        Assert.Same(data._ImageInstapotraitMoveableObj, list._ImageInstaPortraitImage[0].SceneObject.Parent);
+        Assert.NotNull(list._VideoInstaPortraitImage[0].SceneObject.GetComponent<sticker.EditText.MovingObject>());
+        Assert.Equal((copies, copies), (list._VideoInstaPortraitNonMoveableImage.Count, list._ImageInstaPortraitNonMoveableImage.Count));
+        Assert.Equal(freeTexts, data.EditableText.Count);
+        Assert.All(data.EditableText, group => Assert.Equal(2, group._Text.Count));
+        Assert.Equal((2 * dates, 2 * dates), (data.Date.Count, data.Month.Count));
+    }
+
     [Fact]
     public void The_shared_default_track_sits_outside_any_theme_folder_and_is_not_listed_as_a_theme()
     {
         Assert.True(File.Exists(Path.Combine(build.Themes, SampleSet.SharedFolder, SampleSet.DefaultTrack)));
-        Assert.Equal(["Birthday Wishes", "Confetti Party", "Golden Hour", "Memory Grid", "Summer Scrapbook", "Thank You Note"],
+        Assert.Equal(["Birthday Spotlight", "Birthday Wishes", "Confetti Party", "Golden Hour", "Memory Grid", "Soft Focus", "Summer Scrapbook", "Thank You Note"],
             build.Installed.Select(t => t.Name).Order(StringComparer.Ordinal));
     }
 

@@ -46,9 +46,14 @@ public sealed class RenderJob
         }
 
         var music = o.Music is { } path ? RenderInputs.ResolveMusic(path, o.Start, o.End) : null;
-        if (o.ImageMode && theme.Kind is not ("8" or "9"))
+        if (o.ImageMode && theme.Kind is not ("8" or "9" or "6" or "7"))
         {
-            throw new RenderException($"--mode image needs a grid theme; \"{theme.Name}\" is a {ThemeKinds.Describe(theme.Kind)} theme");
+            throw new RenderException($"--mode image needs a grid or template theme; \"{theme.Name}\" is a {ThemeKinds.Describe(theme.Kind)} theme");
+        }
+
+        if (o.Mirror && theme.Kind is not ("6" or "7"))
+        {
+            throw new RenderException($"--mirror needs a template theme; \"{theme.Name}\" is a {ThemeKinds.Describe(theme.Kind)} theme");
         }
 
         var output = RenderInputs.ResolveOutput(o.Out, still: o.ImageMode);
@@ -168,12 +173,67 @@ public sealed class RenderJob
             session.SetWatermarkRemoved(true);
         }
 
+        if (Options.ChangesTexts)
+        {
+            SetTexts(s, cancel, tell);
+        }
+
+        if (Options.Mirror && !session.SetMirrored(true))
+        {
+            throw new RenderException($"\"{Theme.Name}\" has no photo to mirror");
+        }
+
         if (Options.ImageMode)
         {
             return SaveStill(s, progress, cancel);
         }
 
         return Record(s, progress, cancel);
+    }
+
+    /// <summary>
+    /// The theme's texts: the theme's own record is asked for, the given day, month and lines replace its
+    /// entries in order, and the edited record goes back, as the host's text editor would send it.
+    /// </summary>
+    private void SetTexts(HeadlessSession s, CancellationToken cancel, Action<string> tell)
+    {
+        var session = s.Session;
+        MovieTexts? offered = null;
+        var answered = false;
+        void Offered(MovieTexts? texts) => (offered, answered) = (texts, true);
+        session.TextsOffered += Offered;
+        try
+        {
+            session.AskForTexts();
+            if (!s.WaitFor(() => answered, TimeSpan.FromSeconds(10), cancel: cancel))
+            {
+                throw new RenderException($"\"{Theme.Name}\" did not give its texts");
+            }
+        }
+        finally
+        {
+            session.TextsOffered -= Offered;
+        }
+
+        var own = offered ?? new MovieTexts(MovieTexts.None, MovieTexts.None, []);
+        if (Options.Day != null && !own.HasDay)
+        {
+            tell($"note: \"{Theme.Name}\" shows no day; --day is not shown");
+        }
+
+        if (Options.Month != null && !own.HasMonth)
+        {
+            tell($"note: \"{Theme.Name}\" shows no month; --month is not shown");
+        }
+
+        var (texts, unused) = own.With(Options.Day, Options.Month, Options.Texts);
+        if (unused.Count > 0)
+        {
+            tell($"note: \"{Theme.Name}\" shows {own.Lines.Count} text line{(own.Lines.Count == 1 ? "" : "s")}; not shown: {string.Join(", ", unused.Select(u => $"\"{u}\""))}");
+        }
+
+        session.SetTexts(texts);
+        s.RunUntil(() => false, 3);
     }
 
     /// <summary>Image mode: the grid's switch shows the still, and the save writes it as a picture.</summary>

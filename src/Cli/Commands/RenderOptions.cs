@@ -18,7 +18,12 @@ public sealed class RenderOptions
           --start SECONDS       start of the music window (with --music; default 0)
           --end SECONDS         end of the music window (with --music; default: the track's end)
           --shape NAME|CODE     portrait, square, landscape, insta (or an output size code 0..7); default portrait
-          --mode video|image    image: save the still picture of a grid theme (PNG) instead of a movie
+          --mode video|image    image: save the still picture of a grid or template theme (PNG) instead of a movie
+          --day TEXT            the theme's day text (for example 14)
+          --month TEXT          the theme's month text (for example June)
+          --text TEXT           the theme's next text line (repeat for each line, in the theme's order);
+                                lines not given keep the theme's own
+          --mirror              mirror the photo of a template theme
           --no-watermark        leave the watermark out
           --api-level N         device API level (default 24; below 24 the music is added afterwards)
           --out FILE|DIR        the output file (.mp4) or folder (default: ./out/)
@@ -49,6 +54,18 @@ public sealed class RenderOptions
     /// <summary>Save the theme's still picture instead of a movie.</summary>
     public bool ImageMode { get; private set; }
 
+    public string? Day { get; private set; }
+
+    public string? Month { get; private set; }
+
+    /// <summary>The theme's text lines, in order.</summary>
+    public List<string> Texts { get; } = [];
+
+    public bool Mirror { get; private set; }
+
+    /// <summary>Any of the theme's texts is given.</summary>
+    public bool ChangesTexts => Day != null || Month != null || Texts.Count > 0;
+
     public int ApiLevel { get; private set; } = 24;
 
     public string Out { get; private set; } = "out";
@@ -68,6 +85,9 @@ public sealed class RenderOptions
             string Value() => i + 1 < args.Length && !args[i + 1].StartsWith("--", StringComparison.Ordinal)
                 ? args[++i]
                 : throw new ArgumentException($"{arg} needs a value");
+
+            // A text may start with a dash ("- Anna -"); only the next argument is taken, whatever it reads.
+            string Text() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{arg} needs a text");
 
             float Seconds()
             {
@@ -115,6 +135,18 @@ public sealed class RenderOptions
                         "video" => false,
                         var other => throw new ArgumentException($"--mode must be video or image, not '{other}'"),
                     };
+                    break;
+                case "--day":
+                    o.Day = Text();
+                    break;
+                case "--month":
+                    o.Month = Text();
+                    break;
+                case "--text":
+                    o.Texts.Add(Text());
+                    break;
+                case "--mirror":
+                    o.Mirror = true;
                     break;
                 case "--no-watermark":
                     o.Watermark = false;

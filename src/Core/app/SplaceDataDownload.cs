@@ -128,9 +128,10 @@ public sealed class SplaceDataDownload : Component
         }
 
         var grid = BWThemeImageLoop.instance.Exists() ? BWThemeImageLoop.instance : null;
+        var template = Tessary.TemplateData.Showing;
         try
         {
-            if (grid == null)
+            if (grid == null && template == null)
             {
                 VideoMakerData.DestroyPreview();
             }
@@ -151,6 +152,12 @@ public sealed class SplaceDataDownload : Component
                     {
                         videoTimeManager.instance?.StartButtonRoutine(0);
                     }
+                }
+                else if (template != null)
+                {
+                    Engine.Time.TimeScale = 1;
+                    MovieBundelDow.instance?.DripThemeDataload();
+                    MovieBundelDow.instance?.DripVideoSlidermanage();
                 }
                 else if (app.SpamMovieTheme != null)
                 {

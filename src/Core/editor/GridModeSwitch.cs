@@ -73,7 +73,7 @@ internal static class GridModeSwitch
     }
 
     /// <summary>Still-image mode: no music, no seek bar, no replay panel.</summary>
-    private static void EnterImageMode(ShowToast app, VideoMakerData? editor, videoTimeManager? seek)
+    internal static void EnterImageMode(ShowToast app, VideoMakerData? editor, videoTimeManager? seek)
     {
         editor?.MovieAudioFromSDCard?.Stop();
         if (MusicSelectFromSDCard.instance.Exists())
@@ -91,7 +91,7 @@ internal static class GridModeSwitch
         editor?.replayPanal?.SetActive(false);
     }
 
-    private static void TellHost(Engine engine, string imageMode)
+    internal static void TellHost(Engine engine, string imageMode)
     {
         try
         {

@@ -6,7 +6,7 @@ using Scenery.UI;
 namespace GlimmerlyTunes;
 
 /// <summary>
-/// The editor's sliding video/image switch of grid themes: flipping it moves the knob over
+/// The editor's sliding video/image switch of grid and template themes: flipping it moves the knob over
 /// <see cref="Duration"/> and puts the theme into image mode (on) or video mode (off), telling the host.
 /// While the knob moves the switch takes no second flip.
 /// </summary>
@@ -137,8 +137,7 @@ public sealed class ToggleTransition : Component
         }
         else if (kind is ShowToast.beatsThemePic or ShowToast.beatsDefaultThemePic)
         {
-            // Template themes switch their own video and image roots; without their data there is nothing to switch.
-            Engine.Log.Info("KVT ToggleTransition : the template theme's mode switch comes with the template themes");
+            TemplateModeSwitch.Switch(Engine, on);
         }
     }
 }

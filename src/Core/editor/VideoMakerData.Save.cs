@@ -107,8 +107,9 @@ public sealed partial class VideoMakerData
             CallHost("OpenWaterMarkRemoveDailog");
         }
 
-        // The beat image placement and the stickers are stored by their own components when they exist.
+        // The stickers are stored by their own component when it exists.
         imageRectStore();
+        sticker.EditText.MovementManager.instance?.beatThemeImagePositionStore();
         pauseSound();
         Engine.Time.TimeScale = 0;
     }
@@ -145,6 +146,8 @@ public sealed partial class VideoMakerData
             MovieAudioPath = SDcardAudioPath;
         }
 
+        // Every way to the export stores the template photo's placement, also a save answered at once.
+        sticker.EditText.MovementManager.instance?.beatThemeImagePositionStore();
         replayPanal?.SetActive(false);
         Engine.Preferences.SetInt("BackFromRecording", 1);
         Engine.SceneManager.LoadScene(SceneNames.CardSlideScene);

@@ -4,6 +4,7 @@ using Scenery.Audio;
 using Scenery.Rendering;
 using Scenery.SceneGraph;
 using Scenery.UI;
+using Tessary;
 
 namespace GlimmerlyTunes;
 
@@ -61,6 +62,10 @@ public sealed partial class VideoMakerData : Component
     public List<SceneObject> gridWaterMark = [];
     public List<SceneObject> SlideshowWaterMark = [];
     public List<SceneObject> ImageButton = [];
+
+    /// <summary>The size a template gave its moveable photo, and its fixed copies' size; for the gestures.</summary>
+    public System.Numerics.Vector2 _InstaportraitMoveable;
+    public System.Numerics.Vector2 _InstaportraitNonMoveable;
 
     public List<string> FullMonth =
     [
@@ -215,8 +220,9 @@ public sealed partial class VideoMakerData : Component
 
                 grid.GridImagecount = 0;
             }
-            else
+            else if (TemplateData.Showing == null)
             {
+                // A template stays, with the user's placement of its photo.
                 DestroyPreview();
             }
         }
@@ -242,6 +248,12 @@ public sealed partial class VideoMakerData : Component
                         grid.Video_Grid?.SetActive(false);
                     }
 
+                    ShowPlayLabels();
+                }
+                else if (TemplateData.Showing != null)
+                {
+                    Engine.Time.TimeScale = 1;
+                    loader?.PrepareTemplate();
                     ShowPlayLabels();
                 }
                 else
@@ -370,6 +382,14 @@ public sealed partial class VideoMakerData : Component
                     {
                         MusicSelectFromSDCard.RestartGrid(grid);
                     }
+                }
+
+                if (TemplateData.Showing != null)
+                {
+                    // The template came back fresh: the mirror switch goes off with the mirror.
+                    FlipImagetoggle?.SetIsOnWithoutNotify(false);
+                    ScaleReset();
+                    loader?.PrepareTemplate();
                 }
 
                 if (!app.IsGridImage)

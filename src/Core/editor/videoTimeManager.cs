@@ -94,6 +94,13 @@ public sealed class videoTimeManager : Component
             return;
         }
 
+        // A template has no end of its own: it ends with its music's window. A length not known yet (no
+        // song loaded) ends nothing.
+        if (Tessary.TemplateData.Showing != null && TotalSecond > 0)
+        {
+            EndPreview();
+        }
+
         if (ShowToast.instance?.isLoveCalculator == true)
         {
             EndPreview();

@@ -77,6 +77,12 @@ public sealed class VideoRendararProgress : Component
             SetText(displayPerTmpro, "Please Wait...");
             app.startProgress = false;
             SetText(messageDisaplyTmpro, "Your video is almost ready.");
+
+            // A template has no end of its own: its recording ends with the expected length.
+            if (Tessary.TemplateData.Showing != null)
+            {
+                ReplayCam.instance?.StopRecording();
+            }
         }
     }
 

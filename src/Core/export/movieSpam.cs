@@ -13,7 +13,7 @@ namespace Glimmerly;
 /// The export scene's controller: prepares the output canvases and the watermark, instantiates the edited
 /// theme again, re-applies the user's layout, and starts the recording or the still capture.
 /// </summary>
-public sealed class movieSpam : Component
+public sealed partial class movieSpam : Component
 {
     [ThreadStatic]
     public static movieSpam? instance;
@@ -212,6 +212,34 @@ public sealed class movieSpam : Component
             {
                 Engine.Log.Info("KVT LoadTheme grid : " + e.Message);
             }
+        }
+
+        if (Tessary.TemplateData.Showing is { } template)
+        {
+            yield return new WaitForSeconds(0.01f);
+            try
+            {
+                ShowTemplateLayout(app, template);
+            }
+            catch (Exception e)
+            {
+                LoadFailed = true;
+                Engine.Log.Error("KVT LoadTheme template : " + e.Message);
+                CoreEvents.Of(Engine).OnRecordingFailed("the template could not be set up for the export: " + e.Message);
+                MovieAudioLode.instance?.ReturnAfterFailure();
+                yield break;
+            }
+
+            try
+            {
+                PlaceTemplatePhoto(app, template);
+            }
+            catch (Exception e)
+            {
+                Engine.Log.Info("KVT LoadTheme template placement : " + e.Message);
+            }
+
+            app.startProgress = true;
         }
 
         try

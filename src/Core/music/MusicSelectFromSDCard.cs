@@ -5,6 +5,7 @@ using Scenery.Audio;
 using Scenery.Messaging;
 using Scenery.Runtime;
 using Scenery.SceneGraph;
+using Tessary;
 
 namespace GlimmerlyTunes;
 
@@ -71,7 +72,8 @@ public sealed class MusicSelectFromSDCard : Component
         editor.ResetSoundBtn?.SetActive(true);
         editor.replayPanal?.SetActive(false);
 
-        if (!BWThemeImageLoop.instance.Exists())
+        // A grid or a template theme stays and is restarted in place; any other theme is made again.
+        if (!BWThemeImageLoop.instance.Exists() && TemplateData.Showing == null)
         {
             try
             {
@@ -89,6 +91,10 @@ public sealed class MusicSelectFromSDCard : Component
             editor.SDcardAudioPath = fields[0];
             editor.AudiostartTime = ParseSeconds(fields, 1);
             editor.AudioendTime = ParseSeconds(fields, 2);
+            if (TemplateData.Showing != null)
+            {
+                MovieBundelDow.PublishTemplateLength(editor.AudioendTime - editor.AudiostartTime);
+            }
         }
         catch (Exception e)
         {
@@ -187,6 +193,13 @@ public sealed class MusicSelectFromSDCard : Component
                 editor.AudioendTime = MoviemusicClips?.Length ?? 0;
             }
 
+            // A template lasts as long as the music's window; its seek bar starts again for it.
+            if (TemplateData.Showing != null)
+            {
+                MovieBundelDow.PublishTemplateLength(editor.AudioendTime - editor.AudiostartTime);
+                MovieBundelDow.instance?.DripVideoSlidermanage();
+            }
+
             app.FinalAudioClip = MoviemusicClips;
             FallBackWhenMissing();
             PlayAudio();
@@ -253,6 +266,12 @@ public sealed class MusicSelectFromSDCard : Component
             if (grid != null)
             {
                 RestartGrid(grid);
+            }
+            else if (TemplateData.Showing != null)
+            {
+                Engine.Time.TimeScale = 1;
+                loader?.DripThemeDataload();
+                loader?.DripVideoSlidermanage();
             }
             else if (app.SpamMovieTheme != null && loader != null)
             {

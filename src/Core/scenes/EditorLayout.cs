@@ -170,6 +170,9 @@ public sealed class EditorLayout
         layout.GridModeToggle.SetIsOnWithoutNotify(false);
         var flip = Centered(controls, "FlipImagetoggle", 1, 1);
         layout.FlipToggle = flip.AddComponent<Toggle>();
+
+        // The mirror starts off: a toggle control starts on.
+        layout.FlipToggle.SetIsOnWithoutNotify(false);
         flip.SetActive(false);
         layout.ResetSoundButton = Centered(controls, "ResetSoundBtn", 200, 72);
         layout.ResetSoundButton.Transform.AnchoredPosition = new Vector2(220, 30);

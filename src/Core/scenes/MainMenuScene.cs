@@ -121,6 +121,7 @@ public static class MainMenuScene
         modeSwitch.OffPosition = new System.Numerics.Vector3(EditorLayout.SwitchOffX, 0, 0);
         modeSwitch.OnPosition = new System.Numerics.Vector3(EditorLayout.SwitchOnX, 0, 0);
         layout.GridModeToggle.OnValueChanged.AddListener(_ => modeSwitch.Toggle());
+        layout.FlipToggle.OnValueChanged.AddListener(_ => editor.OnClickToFlipImage());
         layout.MotionClick.OnClick.AddListener(editor.MotionManage);
         layout.ReplayClick.OnClick.AddListener(() => editor.replayTheme(string.Empty));
         layout.ResetSoundClick.OnClick.AddListener(editor.ResetTheme);

@@ -19,5 +19,7 @@ public static class CorePackageTypes
         .Register<ImageAncharChange>(nameof(ImageAncharChange))
         .Register<VideoImageFlip>(nameof(VideoImageFlip))
         .Register<StopRotation>(nameof(StopRotation))
-        .Register<ColorChangeForTravel>(nameof(ColorChangeForTravel));
+        .Register<ColorChangeForTravel>(nameof(ColorChangeForTravel))
+        .Register<Tessary.TemplateData>(nameof(Tessary.TemplateData))
+        .Register<sticker.EditText.MovingObject>(nameof(sticker.EditText.MovingObject));
 }

@@ -3,6 +3,7 @@ using System.Numerics;
 using Scenery.Json;
 using Scenery.Runtime;
 using Scenery.SceneGraph;
+using Tessary;
 
 namespace GlimmerlyTunes;
 
@@ -107,7 +108,7 @@ public sealed partial class MovieBundelDow : Component
     {
         var app = App;
         var editor = Editor!;
-        var replacedHadGrid = BWThemeImageLoop.instance.Exists();
+        var replacedHadGrid = BWThemeImageLoop.instance.Exists() || TemplateData.Showing != null;
         ParseDescriptor(ThemePathJson);
         updateList();
 
@@ -169,6 +170,7 @@ public sealed partial class MovieBundelDow : Component
     }
 
     /// <summary>Switches to a downloaded theme with an empty descriptor; the load then fails and logs.</summary>
+    [Scenery.Messaging.MessageHandler]
     public void NewTheme() => changeTheme(string.Empty);
 
     /// <summary>Trims the sprite list to the photo path count.</summary>
@@ -226,6 +228,11 @@ public sealed partial class MovieBundelDow : Component
             }
 
             grid.StartStoryTheme();
+        }
+
+        if (TemplateData.Showing != null)
+        {
+            PrepareTemplate();
         }
 
         if (HasMp3Song(editor) && !app.IsGridImage)
@@ -409,6 +416,12 @@ public sealed partial class MovieBundelDow : Component
         var editor = Editor!;
         changeButtonSizeUpdate();
         RestartGridPlayer();
+        if (TemplateData.Showing != null)
+        {
+            Engine.Time.TimeScale = 1;
+            PrepareTemplate();
+        }
+
         editor.MovieAudioPath = mThemeData?.mSongSdcardPath;
         if (!string.IsNullOrEmpty(editor.SDcardAudioPath))
         {
@@ -423,6 +436,12 @@ public sealed partial class MovieBundelDow : Component
 
     private void FinishLoadFromStorage()
     {
+        // The song was asked for before the package: when it came first, the template's length is set here.
+        if (TemplateData.Showing != null)
+        {
+            PrepareTemplate();
+        }
+
         changeButtonSizeUpdate();
         RestartGridPlayer();
         var seek = videoTimeManager.instance;
@@ -477,6 +496,7 @@ public sealed partial class MovieBundelDow : Component
 
                 break;
             case "6" or "7":
+                TemplateData.Showing?.ApplyMovieTexts(texts);
                 break;
             default:
                 if (VideoImageLoop.instance.Exists())

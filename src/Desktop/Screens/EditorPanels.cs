@@ -11,10 +11,14 @@ public enum PanelAction
     PickMusic,
     StopMusic,
     PlayMusic,
+    EditTexts,
 }
 
 /// <summary>What the movie panel shows: the theme's name and the music that plays, as the core last reported them.</summary>
 public sealed record PanelState(string? ThemeName, string MusicName, string? MusicPart, bool MusicStopped, bool Busy);
+
+/// <summary>The template's own controls: the photo's mirror.</summary>
+public sealed record TemplateState(bool Mirrored);
 
 /// <summary>
 /// The host's controls beside the editor screen: the theme and the music on the left, the output shape on
@@ -26,6 +30,9 @@ public static class EditorPanels
     public const string MusicLabel = "Choose music";
     public const string StopMusicLabel = "Stop music";
     public const string PlayMusicLabel = "Play music";
+    public const string EditTextsLabel = "Edit texts";
+    public const string MirrorLabel = "Mirror photo";
+    public const string UnmirrorLabel = "Unmirror photo";
 
     /// <summary>The output shapes and the size code each one sends.</summary>
     public static readonly (string Label, string Code)[] Shapes =
@@ -68,6 +75,13 @@ public static class EditorPanels
         }
 
         y += 172;
+        ui.Label("Texts", new Vector2(x, y), 17, UiKit.Muted);
+        if (ui.Button(EditTextsLabel, new Rectangle(x, y + 24, width, 44), primary: false, enabled: !state.Busy && state.ThemeName != null))
+        {
+            action = PanelAction.EditTexts;
+        }
+
+        y += 86;
         var hint = "Drop photos or a folder on the window to add them. Save with the button under the preview.";
         if (y + 60 < panel.Y + panel.Height)
         {
@@ -75,6 +89,24 @@ public static class EditorPanels
         }
 
         return action;
+    }
+
+    /// <summary>
+    /// A template's own panel under the shapes (only while a template is shown): the photo's mirror button;
+    /// true when it is clicked.
+    /// </summary>
+    public static bool DrawTemplate(UiKit ui, Rectangle below, float bottom, TemplateState? template, bool busy)
+    {
+        var panel = new Rectangle(below.X, below.Y + below.Height + 16, below.Width, 118);
+        if (template == null || panel.Y + panel.Height > bottom)
+        {
+            return false;
+        }
+
+        Raylib.DrawRectangleRounded(panel, 0.1f, 8, UiKit.Panel);
+        ui.Label("Photo", new Vector2(panel.X + 18, panel.Y + 14), 28, UiKit.Ink);
+        var area = new Rectangle(panel.X + 18, panel.Y + 58, panel.Width - 36, 46);
+        return ui.Button(template.Mirrored ? UnmirrorLabel : MirrorLabel, area, primary: template.Mirrored, enabled: !busy);
     }
 
     /// <summary>The shape buttons; the chosen shape's code when one is clicked.</summary>

@@ -304,6 +304,7 @@ public static class Layers
     public const string ThemeStore = "theme store";
     public const string Watermark = "watermark";
     public const string Message = "message";
+    public const string TextEditor = "text editor";
     public const string Leave = "leave";
     public const string Launcher = "launcher";
     public const string Player = "player";

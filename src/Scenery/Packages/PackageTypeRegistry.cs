@@ -111,7 +111,7 @@ public sealed class PackageTypeRegistry
         .Register<CanvasScaler>("CanvasScaler", nameof(CanvasScaler.UiScaleMode), nameof(CanvasScaler.ReferenceResolution),
             nameof(CanvasScaler.MatchWidthOrHeight), nameof(CanvasScaler.ScaleFactor))
         .Register<Image>("Image", [.. GraphicMembers, nameof(Image.Sprite), nameof(Image.PreserveAspect), nameof(Image.Type), nameof(Image.FillMethod),
-            nameof(Image.FillOrigin), nameof(Image.FillClockwise), nameof(Image.FillAmount), nameof(Image.CornerRadius)])
+            nameof(Image.FillOrigin), nameof(Image.FillClockwise), nameof(Image.FillAmount), nameof(Image.CornerRadius), nameof(Image.Blur)])
         .Register<RawImage>("RawImage", [.. GraphicMembers, nameof(RawImage.Texture), nameof(RawImage.UvRect)])
         .Register<Text>("Text", TextMembers)
         .Register<RichText>("RichText", TextMembers)

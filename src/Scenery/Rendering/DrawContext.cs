@@ -81,6 +81,110 @@ public sealed class DrawContext
         Paint.ColorFilter = filter;
     }
 
+    /// <summary>
+    /// The image multiplied by an opaque colour, made once and kept: drawing through a colour filter is
+    /// several times slower than drawing a plain image, and tints rarely change. Textures keep their own
+    /// tinted copies (<see cref="TextureVariants"/>); this is for copies made while drawing (blurred ones).
+    /// </summary>
+    public SKImage Tinted(SKImage image, Color color)
+    {
+        var c = color.ToSkColor();
+        if (c.Red == 255 && c.Green == 255 && c.Blue == 255)
+        {
+            return image;
+        }
+
+        var key = (image, (uint)c | 0xFF000000u);
+        if (_tinted.TryGetValue(key, out var tinted))
+        {
+            return tinted;
+        }
+
+        if (_tinted.Count >= MaxTinted)
+        {
+            foreach (var old in _tinted.Values)
+            {
+                old.Dispose();
+            }
+
+            _tinted.Clear();
+        }
+
+        var info = new SKImageInfo(image.Width, image.Height, SKImageInfo.PlatformColorType, SKAlphaType.Premul);
+        using var surface = SKSurface.Create(info);
+        if (surface == null)
+        {
+            return image;
+        }
+
+        using var paint = new SKPaint { ColorFilter = SKColorFilter.CreateBlendMode(c.WithAlpha(255), SKBlendMode.Modulate) };
+        surface.Canvas.Clear(SKColors.Transparent);
+        surface.Canvas.DrawImage(image, 0, 0, paint);
+        tinted = surface.Snapshot();
+        _tinted[key] = tinted;
+        return tinted;
+    }
+
+    /// <summary>
+    /// A soft copy of the image, blurred by <paramref name="sigma"/> pixels of the image, made once and kept
+    /// with the factor it was shrunk by: a blur hides detail, so the copy is made small (at most 256 pixels
+    /// on its longer side) and drawn stretched, which costs no more than a plain image each frame.
+    /// </summary>
+    public (SKImage Image, float Scale) Blurred(SKImage image, float sigma)
+    {
+        var quantized = MathF.Round(Math.Max(sigma, 0.5f) * 2) / 2;
+        var key = (image, quantized);
+        if (_blurred.TryGetValue(key, out var kept))
+        {
+            return kept;
+        }
+
+        if (_blurred.Count >= MaxTinted)
+        {
+            foreach (var old in _blurred.Values)
+            {
+                old.Image.Dispose();
+            }
+
+            _blurred.Clear();
+        }
+
+        var scale = Math.Min(1f, 256f / Math.Max(image.Width, image.Height));
+        var width = Math.Max(1, (int)MathF.Round(image.Width * scale));
+        var height = Math.Max(1, (int)MathF.Round(image.Height * scale));
+        var info = new SKImageInfo(width, height, SKImageInfo.PlatformColorType, SKAlphaType.Premul);
+        using var surface = SKSurface.Create(info);
+        if (surface == null)
+        {
+            return (image, 1);
+        }
+
+        // Shrink first, with mipmaps so that no detail aliases, then blur the small copy at its own scale.
+        using var shrunk = SKSurface.Create(info);
+        if (shrunk == null)
+        {
+            return (image, 1);
+        }
+
+        shrunk.Canvas.Clear(SKColors.Transparent);
+        shrunk.Canvas.Scale(width / (float)image.Width, height / (float)image.Height);
+        shrunk.Canvas.DrawImage(image, 0, 0, new SKSamplingOptions(SKFilterMode.Linear, SKMipmapMode.Linear));
+        using var small = shrunk.Snapshot();
+        var spread = quantized * scale;
+        using var blur = SKImageFilter.CreateBlur(spread, spread, SKShaderTileMode.Clamp, null);
+        using var paint = new SKPaint { ImageFilter = blur };
+        surface.Canvas.Clear(SKColors.Transparent);
+        surface.Canvas.DrawImage(small, 0, 0, paint);
+        kept = (surface.Snapshot(), width / (float)image.Width);
+        _blurred[key] = kept;
+        return kept;
+    }
+
+    private readonly Dictionary<(SKImage Image, float Sigma), (SKImage Image, float Scale)> _blurred = [];
+
+    private const int MaxTinted = 64;
+    private readonly Dictionary<(SKImage Image, uint Color), SKImage> _tinted = [];
+
     internal void ResetPaint()
     {
         Paint.Reset();

@@ -58,6 +58,9 @@ public sealed class Image : Graphic
     /// <summary>Rounds the corners by this many canvas units; a mask on the object clips the same shape.</summary>
     public float CornerRadius { get; set; }
 
+    /// <summary>Softens the picture: the blur's spread in canvas units of the rectangle; 0 draws it sharp.</summary>
+    public float Blur { get; set; }
+
     /// <summary>Sets the rectangle to the sprite's size.</summary>
     public void SetNativeSize()
     {
@@ -98,6 +101,17 @@ public sealed class Image : Graphic
 
         var dest = Destination(rect);
         var color = context.Color.ToSkColor();
+        if (Blur > 0 && dest.Width > 0 && texture.GetImage() is { } image)
+        {
+            // The spread is given on the rectangle; in the picture's pixels it follows the picture's scale.
+            var source = Sprite.SourceRect;
+            var (soft, scale) = context.Blurred(image, Blur * source.Width / dest.Width);
+            source = new SKRect(source.Left * scale, source.Top * scale, source.Right * scale, source.Bottom * scale);
+            context.Paint.Color = new SKColor(255, 255, 255, color.Alpha);
+            canvas.DrawImage(context.Tinted(soft, context.Color), source, dest, new SKSamplingOptions(SKFilterMode.Linear), context.Paint);
+            return;
+        }
+
         var (level, sampling) = PicturePlan.Sampling(Sprite, canvas.TotalMatrix, dest, color.Alpha, context.Shortcuts);
         if (context.TintThroughFilter)
         {
@@ -116,7 +130,7 @@ public sealed class Image : Graphic
     internal override bool ClipsItself => CornerRadius > 0 || (Type == ImageType.Filled && _fillAmount < 1f);
 
     internal override SKMatrix DrawMatrix(in SKMatrix matrix, SKRect rect, Color color, DrawShortcuts shortcuts) =>
-        Sprite == null || ClipsItself || !shortcuts.HasFlag(DrawShortcuts.Upright)
+        Sprite == null || ClipsItself || Blur > 0 || !shortcuts.HasFlag(DrawShortcuts.Upright)
             ? matrix
             : PicturePlan.Upright(Sprite, matrix, Destination(rect), color.ToSkColor().Alpha, shortcuts);
 
@@ -127,6 +141,12 @@ public sealed class Image : Graphic
         if (Sprite == null || Sprite.Texture.IsDisposed)
         {
             return opaque ? new DrawnRegions(new RoundedRegion(rect, MathF.Min(CornerRadius, MathF.Min(rect.Width, rect.Height) / 2)), default, default, false) : default;
+        }
+
+        // A blur spreads the picture past what its texels say.
+        if (Blur > 0)
+        {
+            return default;
         }
 
         // Rounded corners cut into the opaque part; what is clear stays clear.
@@ -144,7 +164,7 @@ public sealed class Image : Graphic
         mixed = default;
         if (Sprite == null || above.Sprite is not { } other || other.Texture != Sprite.Texture || other.Rect != Sprite.Rect || Sprite.Texture.IsDisposed || Sprite.Texture.Image.AlphaType != SKAlphaType.Opaque ||
             above.PreserveAspect != PreserveAspect || above.CornerRadius != CornerRadius || color.ToSkColor().Alpha != 255 ||
-            Type != ImageType.Simple || above.Type != ImageType.Simple)
+            Type != ImageType.Simple || above.Type != ImageType.Simple || Blur > 0 || above.Blur > 0)
         {
             return false;
         }
@@ -162,7 +182,8 @@ public sealed class Image : Graphic
         var texture = Sprite?.Texture;
         var flags = (PreserveAspect ? 1 : 0) | ((int)Type << 1) | ((int)FillMethod << 3) | ((int)FillOrigin << 5) | (FillClockwise ? 1 << 7 : 0) |
             (texture?.FilterMode == FilterMode.Point ? 1 << 8 : 0);
-        key = new StaticKey(this, item.Matrix, item.Rect, item.Color, Sprite, texture?.GetImage(), _fillAmount, CornerRadius, flags);
+        var content = Blur > 0 ? (object?)(Sprite, Blur) : Sprite;
+        key = new StaticKey(this, item.Matrix, item.Rect, item.Color, content, texture?.GetImage(), _fillAmount, CornerRadius, flags);
         return true;
     }
 

@@ -13,7 +13,8 @@ namespace Glimmerly.ThemeKit.Authoring;
 /// Plays a theme headless, as the editor's preview shows it: a camera draws a canvas with the preview's
 /// reference resolution (720 × 1280, matched halfway between width and height) into a render target, the
 /// theme's root is instantiated under the canvas with the given photos, and the engine steps on the fixed
-/// 1/30 s clock. The root carries its animation player and its player (slideshow, card or grid). Without
+/// 1/30 s clock. The root carries its animation player and its player (slideshow, card or grid), or a
+/// template's data with the animation on its video layout; an insta-portrait frame gets a 720 × 900 canvas. Without
 /// <c>texts</c> the day and month are today's, as in the app. The photo list is the players' shared one,
 /// so one renderer runs at a time.
 /// </summary>
@@ -40,22 +41,25 @@ public sealed class ThemeRenderer : IDisposable
         camera.BackgroundColor = Scenery.Mathematics.Color.Black;
         _engine.AddToScene(cameraObject);
 
+        // Insta-portrait themes are laid out on a 720 × 900 canvas, every other shape on 720 × 1280.
+        var reference = GlimmerlyTunes.OutputShapes.ReferenceResolution(width == 720 && height == 900 ? 7 : 1);
         var canvasObject = new SceneObject("PreviewCanvas") { Tag = "Canvas" };
-        canvasObject.Transform.SetSize(720, 1280);
+        canvasObject.Transform.SetSize(reference.Width, reference.Height);
         var canvas = canvasObject.AddComponent<Canvas>();
         canvas.RenderMode = RenderMode.Camera;
         canvas.WorldCamera = camera;
         var scaler = canvasObject.AddComponent<CanvasScaler>();
-        scaler.ReferenceResolution = new Vector2(720, 1280);
+        scaler.ReferenceResolution = new Vector2(reference.Width, reference.Height);
         scaler.MatchWidthOrHeight = 0.5f;
         _engine.AddToScene(canvasObject);
 
         VideoMakerData.Card_GetImages = [.. photos];
         VideoMakerData.moviedata = texts;
         Theme = _engine.Instantiate(template, canvasObject);
-        Animation = Theme.GetComponent<AnimationPlayer>() ?? throw new ArgumentException("the theme's root has no animation player", nameof(template));
-        Player = (Component?)Theme.GetComponent<VideoImageLoop>() ?? (Component?)Theme.GetComponent<CardImageLoop>() ?? Theme.GetComponent<BWThemeImageLoop>()
-            ?? throw new ArgumentException("the theme's root has no slideshow, card or grid player", nameof(template));
+        var templateData = Theme.GetComponent<Tessary.TemplateData>();
+        Animation = templateData?._720x900 ?? Theme.GetComponent<AnimationPlayer>() ?? throw new ArgumentException("the theme's root has no animation player", nameof(template));
+        Player = (Component?)Theme.GetComponent<VideoImageLoop>() ?? (Component?)Theme.GetComponent<CardImageLoop>() ?? (Component?)Theme.GetComponent<BWThemeImageLoop>()
+            ?? (Component?)templateData ?? throw new ArgumentException("the theme's root has no slideshow, card, grid player or template data", nameof(template));
     }
 
     public SceneObject Theme { get; }
