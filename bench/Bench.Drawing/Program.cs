@@ -43,6 +43,13 @@ foreach (var theme in ThemeCatalog.Load(themesDir))
 
     Console.WriteLine();
     Console.WriteLine($"== {theme.Name}");
+    if (theme.Kind is "6" or "7")
+    {
+        // Templates play through their own data and cameras, which this bench does not drive yet.
+        Console.WriteLine($"   not measured: a {ThemeKinds.Describe(theme.Kind)}");
+        continue;
+    }
+
     using var session = new ThemeSession(theme, photos, options.Without);
     Console.WriteLine($"   {session.Width} x {session.Height}, {session.Length:0.0} s");
     var times = new List<(double Median, double Fastest)>();
