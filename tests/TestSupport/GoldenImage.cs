@@ -19,6 +19,14 @@ public static class GoldenImage
         }
 
         using var expected = SKBitmap.Decode(referencePath);
+        AssertMatches(actual, expected, tolerance, Path.GetFileNameWithoutExtension(referencePath));
+    }
+
+    /// <summary>Compares two pictures drawn here; a mismatch writes both and the diff under the given name.</summary>
+    public static void AssertMatches(SKBitmap actual, SKBitmap expected, GoldenTolerance tolerance, string name)
+    {
+        ArgumentNullException.ThrowIfNull(actual);
+        ArgumentNullException.ThrowIfNull(expected);
         Assert.Equal((expected.Width, expected.Height), (actual.Width, actual.Height));
         using var diff = new SKBitmap(actual.Width, actual.Height);
         var bad = 0;
@@ -38,10 +46,10 @@ public static class GoldenImage
         {
             var outDir = Path.Combine(AppContext.BaseDirectory, "golden-failures");
             Directory.CreateDirectory(outDir);
-            var stem = Path.GetFileNameWithoutExtension(referencePath);
-            Save(actual, Path.Combine(outDir, stem + ".actual.png"));
-            Save(diff, Path.Combine(outDir, stem + ".diff.png"));
-            Assert.Fail($"{bad} pixels differ from {referencePath} by more than {tolerance.PerChannel}; actual and diff images are in {outDir}");
+            Save(actual, Path.Combine(outDir, name + ".actual.png"));
+            Save(expected, Path.Combine(outDir, name + ".expected.png"));
+            Save(diff, Path.Combine(outDir, name + ".diff.png"));
+            Assert.Fail($"{bad} pixels differ from {name} by more than {tolerance.PerChannel}; actual, expected and diff images are in {outDir}");
         }
     }
 

@@ -46,7 +46,28 @@ public sealed class GoldenFrameTests(SampleBuild build)
         TestSupport.GoldenImage.AssertMatches(actual, reference, new TestSupport.GoldenTolerance(Tolerance, AllowedShare, CompareAlpha: false), "THEMEKIT_UPDATE_GOLDEN");
     }
 
-    private SKBitmap Render(string packagePath, string root, float seconds, (int Width, int Height) frame)
+    /// <summary>
+    /// A camera drawing every frame keeps its steady bottom layers as one image, copies the costly pictures
+    /// that stay put and leaves out what its frames' later graphics cover; the frame it draws must be the one
+    /// drawn afresh, but for rounding: translucent pixels copied rather than drawn, and edges that a copy's
+    /// whole-pixel offset moves by a rounding error, which Skia's 64ths of a pixel can turn into a few levels.
+    /// </summary>
+    [Theory]
+    [InlineData("Golden Hour", 16.2f)]
+    [InlineData("Birthday Wishes", 9.5f)]
+    [InlineData("Memory Grid", 6.5f)]
+    [InlineData("Soft Focus", 5f)]
+    public void A_frame_drawn_after_every_frame_before_it_is_the_frame_drawn_afresh(string name, float seconds)
+    {
+        var theme = build.Theme(name);
+        var frame = (int.Parse((string)theme.Record["Width"]!, CultureInfo.InvariantCulture), int.Parse((string)theme.Record["Height"]!, CultureInfo.InvariantCulture));
+        var root = theme.Record["GameobjectName"]!.ToString();
+        using var afresh = Render(theme.PackagePath, root, seconds, frame, small: false, drawEveryFrame: false);
+        using var played = Render(theme.PackagePath, root, seconds, frame, small: false, drawEveryFrame: true);
+        TestSupport.GoldenImage.AssertMatches(played, afresh, new TestSupport.GoldenTolerance(8, CompareAlpha: false), $"{root}-{seconds:0.0}s-played");
+    }
+
+    private SKBitmap Render(string packagePath, string root, float seconds, (int Width, int Height) frame, bool small = true, bool drawEveryFrame = false)
     {
         using var package = AssetPackage.Open(packagePath, CorePackageTypes.Create());
         var template = package.LoadTemplate(root);
@@ -56,8 +77,8 @@ public sealed class GoldenFrameTests(SampleBuild build)
         {
             // The day and month follow the calendar unless given; fixed ones keep the picture the same every day.
             using var renderer = new ThemeRenderer(template, photos, frame.Width, frame.Height, ThemeRenderer.FixedTexts());
-            renderer.RunTo(seconds);
-            return renderer.Capture(frame.Width / 4, frame.Height / 4);
+            renderer.RunTo(seconds, drawEveryFrame);
+            return small ? renderer.Capture(frame.Width / 4, frame.Height / 4) : renderer.Capture();
         }
         finally
         {

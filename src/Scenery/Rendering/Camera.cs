@@ -50,6 +50,24 @@ public sealed class Camera : Component
 
     internal int RegistrationOrder { get; set; }
 
+    /// <summary>The ways of saving work the camera's frames use; all unless a benchmark compares them.</summary>
+    internal DrawShortcuts Shortcuts { get; set; } = DrawShortcuts.All;
+
+    /// <summary>Whether the camera keeps the steady bottom of its frame as one image.</summary>
+    internal bool KeepsStaticLayers { get; set; } = true;
+
+    /// <summary>Whether the camera keeps copies of the costly pictures that stay put from frame to frame.</summary>
+    internal bool KeepsSteadyPictures { get; set; } = true;
+
+    /// <summary>The leading run of the camera's frame that stays the same, kept while the camera is enabled.</summary>
+    internal StaticLayerCache StaticLayers => _staticLayers ??= new StaticLayerCache();
+
+    /// <summary>Copies of the costly pictures that stay put, kept while the camera is enabled.</summary>
+    internal SteadyPictureCache SteadyPictures => _steadyPictures ??= new SteadyPictureCache();
+
+    private StaticLayerCache? _staticLayers;
+    private SteadyPictureCache? _steadyPictures;
+
     /// <summary>Renders this camera now, outside the frame loop (for stills).</summary>
     public void Render()
     {
@@ -67,6 +85,16 @@ public sealed class Camera : Component
         return recorder.EndRecording();
     }
 
+    /// <summary>
+    /// Draws what the camera would draw into any canvas of its pixel size, telling an observer about each
+    /// graphic. This is a look, not a frame: what the camera keeps from frame to frame is used, not changed.
+    /// </summary>
+    public void Draw(SKCanvas target, IDrawObserver? observer = null)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        FrameRenderer.For(Engine).DrawCamera(this, target, PixelWidth, PixelHeight, observer, lookOnly: true);
+    }
+
     internal void AfterRender(long frame)
     {
         LastRenderedFrame = frame;
@@ -75,7 +103,14 @@ public sealed class Camera : Component
 
     protected internal override void OnEnable() => FrameRenderer.For(Engine).Register(this);
 
-    protected internal override void OnDisable() => FrameRenderer.For(Engine).Unregister(this);
+    protected internal override void OnDisable()
+    {
+        FrameRenderer.For(Engine).Unregister(this);
+        _staticLayers?.Dispose();
+        _staticLayers = null;
+        _steadyPictures?.Dispose();
+        _steadyPictures = null;
+    }
 
     internal override void EngineRender() => FrameRenderer.For(Engine).RenderFrame();
 }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Scenery.Effects;
 using Scenery.SceneGraph;
 using Scenery.UI;
 using SkiaSharp;
@@ -16,7 +15,11 @@ public static class CanvasRenderer
     [ThreadStatic]
     private static DrawContext? _context;
 
-    public static void Render(Canvas canvas, SKCanvas target, int pixelWidth, int pixelHeight)
+    public static void Render(Canvas canvas, SKCanvas target, int pixelWidth, int pixelHeight, IDrawObserver? observer = null) =>
+        Render(canvas, target, pixelWidth, pixelHeight, observer, DrawShortcuts.All);
+
+    /// <summary>Draws a canvas with only some of the ways of saving work, to compare them with none.</summary>
+    internal static void Render(Canvas canvas, SKCanvas target, int pixelWidth, int pixelHeight, IDrawObserver? observer, DrawShortcuts shortcuts)
     {
         ArgumentNullException.ThrowIfNull(canvas);
         ArgumentNullException.ThrowIfNull(target);
@@ -25,19 +28,58 @@ public static class CanvasRenderer
             return;
         }
 
-        canvas.ApplySurfaceSize(pixelWidth, pixelHeight);
-        var context = _context ??= new DrawContext();
-        context.Canvas = target;
-        var root = canvas.SceneObject;
-        target.Save();
+        var context = Begin(target, observer, shortcuts);
         try
         {
-            Visit(root, CanvasToPixels(canvas.Transform, pixelWidth, pixelHeight), context);
+            context.List.Add(canvas, pixelWidth, pixelHeight);
+            context.List.Prepare();
+            context.List.Draw(context, 0, context.List.Count, context.List.Count);
         }
         finally
         {
-            target.Restore();
-            context.Canvas = null!;
+            End(context);
+        }
+    }
+
+    /// <summary>
+    /// Draws several root canvases as one frame, bottom first, so that what a later canvas covers is left
+    /// out of the earlier ones; a steady leading run comes from the cache when one is given.
+    /// </summary>
+    internal static void Render(IReadOnlyList<Canvas> canvases, SKCanvas target, int pixelWidth, int pixelHeight, IDrawObserver? observer,
+        DrawShortcuts shortcuts, StaticLayerCache? cache, SteadyPictureCache? pictures, SKColor clear, SKColorType colorType, bool lookOnly)
+    {
+        if (pixelWidth <= 0 || pixelHeight <= 0)
+        {
+            return;
+        }
+
+        var context = Begin(target, observer, shortcuts);
+        try
+        {
+            var list = context.List;
+            foreach (var canvas in canvases)
+            {
+                list.Add(canvas, pixelWidth, pixelHeight);
+            }
+
+            list.Prepare();
+            var from = cache?.Draw(list, context, pixelWidth, pixelHeight, clear, colorType, lookOnly) ?? 0;
+            if (!lookOnly)
+            {
+                pictures?.BeginFrame(pixelWidth, pixelHeight);
+            }
+
+            context.Pictures = pictures;
+            context.LookOnly = lookOnly;
+            list.Draw(context, from, list.Count, list.Count);
+            if (!lookOnly)
+            {
+                pictures?.EndFrame();
+            }
+        }
+        finally
+        {
+            End(context);
         }
     }
 
@@ -55,158 +97,27 @@ public static class CanvasRenderer
         return m;
     }
 
-    private static void Visit(SceneObject obj, Matrix4x4 toPixels, DrawContext context)
+    private static DrawContext Begin(SKCanvas target, IDrawObserver? observer, DrawShortcuts shortcuts)
     {
-        var canvas = context.Canvas;
-        var components = obj.Components;
-        Mask? mask = null;
-        UIGradient? gradient = null;
-        UIToneEffect? tone = null;
-        Bloom? bloom = null;
-        for (var i = 0; i < components.Count; i++)
-        {
-            switch (components[i])
-            {
-                case Mask { Enabled: true, IsDestroyed: false } m when mask == null:
-                    mask = m;
-                    break;
-                case UIGradient { Enabled: true, IsDestroyed: false } g when gradient == null:
-                    gradient = g;
-                    break;
-                case UIToneEffect { Enabled: true, IsDestroyed: false } t when tone == null:
-                    tone = t;
-                    break;
-                case Bloom { Enabled: true, IsDestroyed: false, IsOn: true } b when bloom == null && !context.DrawingGlow:
-                    bloom = b;
-                    break;
-            }
-        }
-
-        if (bloom != null)
-        {
-            // The glow goes under the tree, as a halo, so that it never dims what glows.
-            DrawGlow(obj, bloom, toPixels, context);
-        }
-
-        var matrixSet = false;
-        for (var i = 0; i < components.Count; i++)
-        {
-            if (components[i] is not Graphic { Enabled: true, IsDestroyed: false } graphic)
-            {
-                continue;
-            }
-
-            var color = graphic.DrawColor;
-            if (color.A <= 0 || (mask != null && !mask.ShowMaskGraphic))
-            {
-                continue;
-            }
-
-            if (!matrixSet)
-            {
-                canvas.SetMatrix(SkiaConvert.ToSkMatrixYDown(toPixels));
-                matrixSet = true;
-            }
-
-            context.Rect = SkiaConvert.ToSkRectYDown(obj.Transform.Rect);
-            context.Color = color;
-            context.ResetPaint();
-            DrawGraphic(graphic, gradient, tone?.Paint(), context);
-        }
-
-        var children = obj.Children;
-        if (children.Count > 0)
-        {
-            if (mask != null)
-            {
-                canvas.Save();
-                canvas.SetMatrix(SkiaConvert.ToSkMatrixYDown(toPixels));
-                ClipTo(canvas, obj, context);
-            }
-
-            for (var i = 0; i < children.Count; i++)
-            {
-                var child = children[i];
-                if (child.ActiveSelf && !child.IsDestroyed)
-                {
-                    Visit(child, child.Transform.LocalMatrix * toPixels, context);
-                }
-            }
-
-            if (mask != null)
-            {
-                canvas.Restore();
-            }
-        }
+        // A graphic drawing a canvas of its own (none does today) gets a context of its own.
+        var context = _context is { InUse: false } reusable ? reusable : new DrawContext();
+        _context = context;
+        context.InUse = true;
+        context.Canvas = target;
+        context.Observer = observer;
+        context.Shortcuts = shortcuts;
+        context.List.Clear();
+        context.List.Shortcuts = shortcuts;
+        return context;
     }
 
-    private static void DrawGraphic(Graphic graphic, UIGradient? gradient, SKPaint? tone, DrawContext context)
+    private static void End(DrawContext context)
     {
-        var canvas = context.Canvas;
-        if (tone != null)
-        {
-            canvas.SaveLayer(context.Rect, tone);
-        }
-        else
-        {
-            canvas.Save();
-        }
-
-        if (gradient != null)
-        {
-            gradient.Draw(graphic, context);
-        }
-        else
-        {
-            graphic.OnDraw(context);
-        }
-
-        canvas.Restore();
-    }
-
-    /// <summary>
-    /// Draws the element's tree small for its bloom and lays the glow on the target. The glow may fall
-    /// anywhere the target shows (what the tree draws is not bound to the element's rectangle, and a glow
-    /// cut at a border would show the cut).
-    /// </summary>
-    private static void DrawGlow(SceneObject obj, Bloom bloom, Matrix4x4 toPixels, DrawContext context)
-    {
-        var canvas = context.Canvas;
-        var area = canvas.DeviceClipBounds;
-        if (area.Width <= 0 || area.Height <= 0)
-        {
-            return;
-        }
-
-        var saved = context.Canvas;
-        context.DrawingGlow = true;
-        try
-        {
-            bloom.Draw(canvas, area, (small, toSmall) =>
-            {
-                context.Canvas = small;
-                Visit(obj, toPixels * toSmall, context);
-            });
-        }
-        finally
-        {
-            context.Canvas = saved;
-            context.DrawingGlow = false;
-        }
-    }
-
-    private static void ClipTo(SKCanvas canvas, SceneObject obj, DrawContext context)
-    {
-        var rect = SkiaConvert.ToSkRectYDown(obj.Transform.Rect);
-        if (obj.GetComponent<Image>() is { CornerRadius: > 0 } image)
-        {
-            context.Path.Reset();
-            context.Path.AddRoundRect(rect, image.CornerRadius, image.CornerRadius);
-            canvas.ClipPath(context.Path, SKClipOperation.Intersect, antialias: true);
-        }
-        else
-        {
-            canvas.ClipRect(rect, SKClipOperation.Intersect, antialias: true);
-        }
+        context.Canvas = null!;
+        context.Observer = null;
+        context.Pictures = null;
+        context.LookOnly = false;
+        context.List.Clear();
+        context.InUse = false;
     }
 }

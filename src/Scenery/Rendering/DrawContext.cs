@@ -27,8 +27,26 @@ public sealed class DrawContext
     /// <summary>Reset to anti-aliased, white, no filters and no shader before each graphic.</summary>
     public SKPaint Paint { get; } = new() { IsAntialias = true };
 
-    /// <summary>True while a bloom draws its element's tree for the glow; blooms further down are left out of that pass.</summary>
-    internal bool DrawingGlow { get; set; }
+    /// <summary>Told around each graphic while a profile is taken; null otherwise.</summary>
+    internal IDrawObserver? Observer { get; set; }
+
+    /// <summary>The ways of saving work this frame may use.</summary>
+    internal DrawShortcuts Shortcuts { get; set; } = DrawShortcuts.All;
+
+    /// <summary>Set while a graphic draws a colour that changes from frame to frame, so no tinted copy is made for it.</summary>
+    internal bool TintThroughFilter { get; set; }
+
+    /// <summary>The camera's kept copies of steady pictures, while one of its frames is drawn; null otherwise.</summary>
+    internal SteadyPictureCache? Pictures { get; set; }
+
+    /// <summary>True while the frame drawn is a look that must change nothing kept from frame to frame.</summary>
+    internal bool LookOnly { get; set; }
+
+    /// <summary>True while a frame is drawn with this context.</summary>
+    internal bool InUse { get; set; }
+
+    /// <summary>The frame's graphics, collected before they are drawn.</summary>
+    internal DrawList List { get; } = new();
 
     /// <summary>A path to build shapes in; reset it before use.</summary>
     public SKPath Path { get; } = new();
@@ -65,10 +83,10 @@ public sealed class DrawContext
 
     /// <summary>
     /// The image multiplied by an opaque colour, made once and kept: drawing through a colour filter is
-    /// several times slower than drawing a plain image, and tints rarely change. The copies are full-size
-    /// pictures (3.5 MB for a 1080 px photo, and a theme may tint every photo twice), so they are kept within
-    /// a byte budget, the least recently drawn going first; a recorded frame that still draws one holds its
-    /// own reference.
+    /// several times slower than drawing a plain image, and tints rarely change. Textures keep their own
+    /// tinted copies (<see cref="TextureVariants"/>); this is for copies made while drawing (blurred ones),
+    /// kept within a byte budget, the least recently drawn going first; a recorded frame that still draws one
+    /// holds its own reference.
     /// </summary>
     public SKImage Tinted(SKImage image, Color color)
     {

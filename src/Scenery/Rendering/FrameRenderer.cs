@@ -23,6 +23,7 @@ internal sealed class FrameRenderer
     private readonly List<Canvas> _canvases = [];
     private readonly List<Camera> _frameCameras = [];
     private readonly List<Canvas> _frameCanvases = [];
+    private readonly List<Canvas> _cameraCanvases = [];
     private int _registrations;
     private long _renderedFrame = -1;
 
@@ -172,25 +173,39 @@ internal sealed class FrameRenderer
 
     public void RenderCamera(Camera camera, RenderTexture target)
     {
-        DrawCamera(camera, target.Canvas, target.Width, target.Height);
+        var colorType = target.Format == RenderTextureFormat.RGB565 ? SKColorType.Rgb565 : SKImageInfo.PlatformColorType;
+        DrawCamera(camera, target.Canvas, target.Width, target.Height, null, colorType);
         target.MarkChanged();
     }
 
-    public void DrawCamera(Camera camera, SKCanvas target, int width, int height)
+    /// <summary>
+    /// Draws the camera's canvases as one frame. The colour type is the target's pixels (the platform's
+    /// for recorded pictures), so that a cached run has the very pixels drawing it would give.
+    /// </summary>
+    public void DrawCamera(Camera camera, SKCanvas target, int width, int height, IDrawObserver? observer = null, SKColorType? colorType = null, bool lookOnly = false)
     {
+        var clear = camera.BackgroundColor.ToSkColor();
         if (camera.ClearFlags == CameraClearFlags.SolidColor)
         {
-            target.Clear(camera.BackgroundColor.ToSkColor());
+            target.Clear(clear);
         }
 
+        _cameraCanvases.Clear();
         for (var i = 0; i < _canvases.Count; i++)
         {
             var canvas = _canvases[i];
-            if (canvas.DrawingCamera == camera && canvas.IsActiveAndEnabled && canvas.IsRootCanvas)
+            if (canvas.DrawingCamera == camera && canvas.IsActiveAndEnabled && canvas.IsRootCanvas && !canvas.IsDestroyed)
             {
-                CanvasRenderer.Render(canvas, target, width, height);
+                _cameraCanvases.Add(canvas);
             }
         }
+
+        // Only a camera that clears knows what lies under its first graphic, so only such a camera caches;
+        // the cache lives while the camera is enabled.
+        var cache = camera.ClearFlags == CameraClearFlags.SolidColor && camera.IsActiveAndEnabled && camera.KeepsStaticLayers ? camera.StaticLayers : null;
+        var pictures = camera.IsActiveAndEnabled && camera.KeepsSteadyPictures && colorType != SKColorType.Rgb565 ? camera.SteadyPictures : null;
+        CanvasRenderer.Render(_cameraCanvases, target, width, height, observer, camera.Shortcuts, cache, pictures, clear, colorType ?? SKImageInfo.PlatformColorType, lookOnly);
+        _cameraCanvases.Clear();
     }
 
     /// <summary>The root canvases drawn onto the screen surface, bottom first, and the camera drawing each.</summary>

@@ -58,6 +58,7 @@ public sealed class Texture2D : Texture
 
         Width = _image.Width;
         Height = _image.Height;
+        Variants = new TextureVariants(_image);
     }
 
     private Texture2D(SKData encoded, int width, int height)
@@ -103,6 +104,12 @@ public sealed class Texture2D : Texture
         image.Dispose();
         return texture;
     }
+
+    /// <summary>
+    /// Tinted and smaller copies of the image, released with the texture; none for a compressed texture,
+    /// whose pixels come and go with the cache of decoded pictures.
+    /// </summary>
+    internal TextureVariants? Variants { get; }
 
     private static SKImage ToPlatformPixels(SKImage image)
     {
@@ -194,6 +201,7 @@ public sealed class Texture2D : Texture
 
     public override void Dispose()
     {
+        Variants?.Dispose();
         _image?.Dispose();
         _image = null;
         if (_encoded != null)

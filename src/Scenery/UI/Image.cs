@@ -97,30 +97,116 @@ public sealed class Image : Graphic
             canvas.ClipPath(context.Path, SKClipOperation.Intersect, antialias: true);
         }
 
-        var image = Sprite?.Texture.GetImage();
-        if (Sprite == null || image == null)
+        var texture = Sprite?.Texture;
+        if (Sprite == null || texture == null || texture.IsDisposed)
         {
             context.Paint.Color = context.Color.ToSkColor();
             canvas.DrawRect(rect, context.Paint);
             return;
         }
 
-        var dest = PreserveAspect ? FitInside(rect, Sprite.Width, Sprite.Height) : rect;
-        var source = Sprite.SourceRect;
-        var sampling = Sprite.Texture.Sampling;
-        if (Blur > 0 && dest.Width > 0)
+        var dest = Destination(rect);
+        var color = context.Color.ToSkColor();
+        if (Blur > 0 && dest.Width > 0 && texture.GetImage() is { } image)
         {
             // The spread is given on the rectangle; in the picture's pixels it follows the picture's scale.
+            var source = Sprite.SourceRect;
             var (soft, scale) = context.Blurred(image, Blur * source.Width / dest.Width);
-            image = soft;
             source = new SKRect(source.Left * scale, source.Top * scale, source.Right * scale, source.Bottom * scale);
-            sampling = new SKSamplingOptions(SKFilterMode.Linear);
+            context.Paint.Color = new SKColor(255, 255, 255, color.Alpha);
+            canvas.DrawImage(context.Tinted(soft, context.Color), source, dest, new SKSamplingOptions(SKFilterMode.Linear), context.Paint);
+            return;
         }
 
-        var tinted = context.Tinted(image, context.Color);
-        context.Paint.Color = new SKColor(255, 255, 255, context.Color.ToSkColor().Alpha);
-        canvas.DrawImage(tinted, source, dest, sampling, context.Paint);
+        if (texture.Variants is not { } variants)
+        {
+            // A compressed photo is drawn from the cache of decoded pictures, tinted through the context's
+            // bounded copies.
+            if (texture.GetImage() is { } decoded)
+            {
+                context.Paint.Color = new SKColor(255, 255, 255, color.Alpha);
+                canvas.DrawImage(context.Tinted(decoded, context.Color), Sprite.SourceRect, dest, texture.Sampling, context.Paint);
+            }
+
+            return;
+        }
+
+        var (level, sampling) = PicturePlan.Sampling(Sprite, canvas.TotalMatrix, dest, color.Alpha, context.Shortcuts);
+        if (context.TintThroughFilter)
+        {
+            // A colour that changes every frame would make a new copy each frame; a filter costs less.
+            context.TintPaint(context.Color);
+            variants.Draw(canvas, level, SKColors.White, Sprite.SourceRect, dest, sampling, context.Paint);
+            return;
+        }
+
+        context.Paint.Color = new SKColor(255, 255, 255, color.Alpha);
+        variants.Draw(canvas, level, color, Sprite.SourceRect, dest, sampling, context.Paint);
     }
+
+    internal override bool DrawsInsideRect => true;
+
+    internal override bool ClipsItself => CornerRadius > 0 || (Type == ImageType.Filled && _fillAmount < 1f);
+
+    internal override SKMatrix DrawMatrix(in SKMatrix matrix, SKRect rect, Color color, DrawShortcuts shortcuts) =>
+        Sprite == null || ClipsItself || Blur > 0 || !shortcuts.HasFlag(DrawShortcuts.Upright)
+            ? matrix
+            : PicturePlan.Upright(Sprite, matrix, Destination(rect), color.ToSkColor().Alpha, shortcuts);
+
+    internal override DrawnRegions Regions(in SKMatrix matrix, SKRect rect, Color color, DrawShortcuts shortcuts)
+    {
+        var alpha = color.ToSkColor().Alpha;
+        var opaque = alpha == 255 && (Type != ImageType.Filled || _fillAmount >= 1f);
+        if (Sprite == null || Sprite.Texture.IsDisposed)
+        {
+            return opaque ? new DrawnRegions(new RoundedRegion(rect, MathF.Min(CornerRadius, MathF.Min(rect.Width, rect.Height) / 2)), default, default, false) : default;
+        }
+
+        // A blur spreads the picture past what its texels say.
+        if (Blur > 0)
+        {
+            return default;
+        }
+
+        // Rounded corners cut into the opaque part; what is clear stays clear.
+        return PicturePlan.Regions(Sprite, matrix, Destination(rect), alpha, opaque && CornerRadius <= 0, shortcuts);
+    }
+
+    /// <summary>
+    /// When a translucent image shows the same opaque picture in the same place right over this one (a glow
+    /// or a flash of the photo), the two together are the picture multiplied by one colour: this colour
+    /// times (1 - a) plus the other's times a. Drawn once, the pixels are the same but for rounding, and at
+    /// the anti-aliased edge of a mask, where the two layers would blend its coverage twice.
+    /// </summary>
+    internal bool TryMixWith(Color color, Image above, Color aboveColor, out Color mixed)
+    {
+        mixed = default;
+        if (Sprite == null || above.Sprite is not { } other || other.Texture != Sprite.Texture || other.Rect != Sprite.Rect || Sprite.Texture.IsDisposed || Sprite.Texture.Image.AlphaType != SKAlphaType.Opaque ||
+            above.PreserveAspect != PreserveAspect || above.CornerRadius != CornerRadius || color.ToSkColor().Alpha != 255 ||
+            Type != ImageType.Simple || above.Type != ImageType.Simple || Blur > 0 || above.Blur > 0)
+        {
+            return false;
+        }
+
+        var a = aboveColor.A;
+        mixed = new Color(
+            (color.R * (1 - a)) + (aboveColor.R * a),
+            (color.G * (1 - a)) + (aboveColor.G * a),
+            (color.B * (1 - a)) + (aboveColor.B * a));
+        return true;
+    }
+
+    internal override bool TryGetStaticKey(in DrawList.Item item, out StaticKey key)
+    {
+        var texture = Sprite?.Texture;
+        var flags = (PreserveAspect ? 1 : 0) | ((int)Type << 1) | ((int)FillMethod << 3) | ((int)FillOrigin << 5) | (FillClockwise ? 1 << 7 : 0) |
+            (texture?.FilterMode == FilterMode.Point ? 1 << 8 : 0);
+        var content = Blur > 0 ? (object?)(Sprite, Blur) : Sprite;
+        key = new StaticKey(this, item.Matrix, item.Rect, item.Color, content, texture?.GetImage(), _fillAmount, CornerRadius, flags);
+        return true;
+    }
+
+    private SKRect Destination(SKRect rect) => PreserveAspect && Sprite != null ? FitInside(rect, Sprite.Width, Sprite.Height) : rect;
 
     internal static SKRect FitInside(SKRect rect, float width, float height)
     {

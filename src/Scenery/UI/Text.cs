@@ -158,6 +158,14 @@ public class Text : Graphic
         }
     }
 
+    /// <summary>The layout stands for the string, font, size, style and width; it is kept while they stay.</summary>
+    internal override bool TryGetStaticKey(in DrawList.Item item, out StaticKey key)
+    {
+        var layout = string.IsNullOrEmpty(Value) ? null : Layout(item.Rect.Width);
+        key = new StaticKey(this, item.Matrix, item.Rect, item.Color, layout, null, 0, 0, (int)Alignment | ((int)VerticalOverflow << 8));
+        return true;
+    }
+
     private readonly record struct LayoutKey(string Text, FontAsset? Font, float Size, FontStyle Style, float Width, float LineSpacing);
 }
 

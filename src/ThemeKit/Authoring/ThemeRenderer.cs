@@ -111,15 +111,16 @@ public sealed class ThemeRenderer : IDisposable
     public string? State => Animation.CurrentState();
 
     /// <summary>
-    /// Steps until the theme has played the given number of seconds. Only the last frame is drawn: the
-    /// picture of a frame depends on the theme's state alone, never on earlier pictures.
+    /// Steps until the theme has played the given number of seconds. Only the last frame is drawn unless
+    /// every frame is asked for (as a recording draws them): the picture of a frame depends on the theme's
+    /// state alone, never on earlier pictures, so both give the same last frame.
     /// </summary>
-    public void RunTo(float seconds)
+    public void RunTo(float seconds, bool drawEveryFrame = false)
     {
         var step = _driver.StepSeconds;
         while (Time + (step / 2) < seconds)
         {
-            _camera.Enabled = Time + (step * 1.5f) >= seconds;
+            _camera.Enabled = drawEveryFrame || Time + (step * 1.5f) >= seconds;
             _driver.Step();
             Time += step;
         }

@@ -1,0 +1,248 @@
+using SkiaSharp;
+
+namespace Scenery.Rendering;
+
+/// <summary>
+/// The copies a texture is drawn from: tinted (drawing through a colour filter is several times slower than
+/// drawing a plain image, and tints rarely change), halved once or more for pictures shown at half their
+/// size or less (sampling a smaller copy reads fewer pixels and aliases less), and doubled for smooth
+/// pictures shown enlarged, which can then be sampled without filtering. Levels count halvings: 1 is half
+/// the size, -1 twice the size. Copies are made on first use
+/// and kept within a byte budget, the least recently used going first; they go with the texture. Drawing
+/// happens under the lock, so a copy is never released while a thread draws it (a recorded picture holds
+/// its own reference).
+/// </summary>
+internal sealed class TextureVariants : IDisposable
+{
+    private const int MaxCopies = 16;
+    private const long MinBudget = 4L << 20;
+    private const int MaxDoubledSide = 2048;
+
+    /// <summary>The most enlarged copy: four times the size.</summary>
+    public const int MinLevel = -2;
+
+    private readonly SKImage _original;
+    private readonly object _gate = new();
+    private readonly Dictionary<(int Level, uint Tint), Copy> _copies = [];
+    private readonly Dictionary<int, (TextureCoverage Coverage, int Width, int Height)> _coverage = [];
+    private readonly long _budget;
+    private long _bytes;
+    private long _clock;
+    private bool _disposed;
+
+    public TextureVariants(SKImage original)
+    {
+        _original = original;
+        _budget = Math.Max(MinBudget, 4 * BytesOf(original));
+    }
+
+    /// <summary>Bytes held by copies now (the original is the texture's own).</summary>
+    public long Bytes
+    {
+        get
+        {
+            lock (_gate)
+            {
+                return _bytes;
+            }
+        }
+    }
+
+    public int Count
+    {
+        get
+        {
+            lock (_gate)
+            {
+                return _copies.Count;
+            }
+        }
+    }
+
+    /// <summary>
+    /// The level to draw from when one texel covers that many device pixels at most: 0 for the original,
+    /// k for the copy halved k times, which keeps at least one texel per device pixel.
+    /// </summary>
+    public static int LevelFor(float devicePixelsPerTexel)
+    {
+        if (!(devicePixelsPerTexel > 0) || devicePixelsPerTexel > 0.5f)
+        {
+            return 0;
+        }
+
+        return Math.Min(8, (int)MathF.Floor(MathF.Log2(1 / devicePixelsPerTexel)));
+    }
+
+    /// <summary>
+    /// Where the picture at that level (as drawn, whatever its tint) is wholly opaque or clear, in the
+    /// texels of that level's copy, and the copy's size.
+    /// </summary>
+    public (TextureCoverage Coverage, int Width, int Height) Coverage(int level)
+    {
+        lock (_gate)
+        {
+            if (_disposed)
+            {
+                return (TextureCoverage.None, _original.Width, _original.Height);
+            }
+
+            if (!_coverage.TryGetValue(level, out var coverage))
+            {
+                var image = Image(level, 0xFFFFFFFF);
+                coverage = (TextureCoverage.Measure(image), image.Width, image.Height);
+                _coverage[level] = coverage;
+            }
+
+            return coverage;
+        }
+    }
+
+    /// <summary>
+    /// Draws the source rectangle (in the original's pixels) of the copy at that level, multiplied by an
+    /// opaque tint, into the destination.
+    /// </summary>
+    public void Draw(SKCanvas canvas, int level, SKColor tint, SKRect source, SKRect dest, SKSamplingOptions sampling, SKPaint paint)
+    {
+        lock (_gate)
+        {
+            if (_disposed)
+            {
+                return;
+            }
+
+            var image = Image(level, (uint)tint | 0xFF000000u);
+            if (image.Width != _original.Width || image.Height != _original.Height)
+            {
+                var sx = (float)image.Width / _original.Width;
+                var sy = (float)image.Height / _original.Height;
+                source = new SKRect(source.Left * sx, source.Top * sy, source.Right * sx, source.Bottom * sy);
+            }
+
+            canvas.DrawImage(image, source, dest, sampling, paint);
+        }
+    }
+
+    public void Dispose()
+    {
+        lock (_gate)
+        {
+            _disposed = true;
+            foreach (var copy in _copies.Values)
+            {
+                copy.Image.Dispose();
+            }
+
+            _copies.Clear();
+            _coverage.Clear();
+            _bytes = 0;
+        }
+    }
+
+    private SKImage Image(int level, uint tint)
+    {
+        if (level == 0 && tint == 0xFFFFFFFF)
+        {
+            return _original;
+        }
+
+        if (_copies.TryGetValue((level, tint), out var copy))
+        {
+            copy.LastUse = ++_clock;
+            return copy.Image;
+        }
+
+        // Tints are applied to the copy of the right size; sizes are halved one level at a time.
+        var made = tint != 0xFFFFFFFF ? Tint(Image(level, 0xFFFFFFFF), tint)
+            : level > 0 ? Halve(Image(level - 1, 0xFFFFFFFF))
+            : Double(Image(level + 1, 0xFFFFFFFF));
+        if (made == null)
+        {
+            return level == 0 ? _original : Image(level > 0 ? level - 1 : level + 1, tint);
+        }
+
+        var bytes = BytesOf(made);
+        MakeRoom(bytes);
+        _copies[(level, tint)] = new Copy(made) { LastUse = ++_clock };
+        _bytes += bytes;
+        return made;
+    }
+
+    private void MakeRoom(long bytes)
+    {
+        while (_copies.Count > 0 && (_copies.Count >= MaxCopies || _bytes + bytes > _budget))
+        {
+            var oldest = _copies.MinBy(c => c.Value.LastUse);
+            _copies.Remove(oldest.Key);
+            _bytes -= BytesOf(oldest.Value.Image);
+            oldest.Value.Image.Dispose();
+        }
+    }
+
+    private static SKImage? Tint(SKImage image, uint tint)
+    {
+        using var surface = SKSurface.Create(new SKImageInfo(image.Width, image.Height, SKImageInfo.PlatformColorType, SKAlphaType.Premul));
+        if (surface == null)
+        {
+            return null;
+        }
+
+        using var filter = SKColorFilter.CreateBlendMode(new SKColor(tint), SKBlendMode.Modulate);
+        using var paint = new SKPaint { ColorFilter = filter };
+        surface.Canvas.Clear(SKColors.Transparent);
+        surface.Canvas.DrawImage(image, 0, 0, paint);
+        return surface.Snapshot();
+    }
+
+    /// <summary>Half the size, each texel the mean of the two by two below it (bilinear sampling between them).</summary>
+    private static SKImage? Halve(SKImage image)
+    {
+        var (w, h) = (Math.Max(1, (image.Width + 1) / 2), Math.Max(1, (image.Height + 1) / 2));
+        if (w == image.Width && h == image.Height)
+        {
+            return null;
+        }
+
+        var alpha = image.AlphaType == SKAlphaType.Opaque ? SKAlphaType.Opaque : SKAlphaType.Premul;
+        using var surface = SKSurface.Create(new SKImageInfo(w, h, SKImageInfo.PlatformColorType, alpha));
+        if (surface == null)
+        {
+            return null;
+        }
+
+        using var paint = new SKPaint { BlendMode = SKBlendMode.Src };
+        surface.Canvas.DrawImage(image, new SKRect(0, 0, image.Width, image.Height), new SKRect(0, 0, w, h),
+            new SKSamplingOptions(SKFilterMode.Linear, SKMipmapMode.None), paint);
+        return surface.Snapshot();
+    }
+
+    /// <summary>Twice the size, sampled bilinearly: each texel is the original's value at the texel's centre.</summary>
+    private SKImage? Double(SKImage image)
+    {
+        var (w, h) = (image.Width * 2, image.Height * 2);
+        if (w > MaxDoubledSide || h > MaxDoubledSide || 4 * BytesOf(image) > _budget)
+        {
+            return null;
+        }
+
+        var alpha = image.AlphaType == SKAlphaType.Opaque ? SKAlphaType.Opaque : SKAlphaType.Premul;
+        using var surface = SKSurface.Create(new SKImageInfo(w, h, SKImageInfo.PlatformColorType, alpha));
+        if (surface == null)
+        {
+            return null;
+        }
+
+        using var paint = new SKPaint { BlendMode = SKBlendMode.Src };
+        surface.Canvas.DrawImage(image, new SKRect(0, 0, image.Width, image.Height), new SKRect(0, 0, w, h),
+            new SKSamplingOptions(SKFilterMode.Linear, SKMipmapMode.None), paint);
+        return surface.Snapshot();
+    }
+
+    private static long BytesOf(SKImage image) => (long)image.Width * image.Height * Math.Max(1, image.Info.BytesPerPixel);
+
+    private sealed class Copy(SKImage image)
+    {
+        public SKImage Image { get; } = image;
+
+        public long LastUse { get; set; }
+    }
+}
