@@ -22,5 +22,7 @@ fi
 
 if [ "${1:-}" = render ]; then
   shift
+  exec dotnet src/Cli/bin/Release/net10.0/glimmerly.dll render "$@"
 fi
-exec dotnet src/Cli/bin/Release/net10.0/glimmerly.dll render "$@"
+# The demo: the ten demo photos in Golden Hour, a slideshow that shows every one of them, with its song.
+exec dotnet src/Cli/bin/Release/net10.0/glimmerly.dll render --theme "Golden Hour" "$@"
