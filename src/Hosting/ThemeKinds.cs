@@ -7,7 +7,7 @@ public static class ThemeKinds
     {
         "1" or "2" => "card",
         "4" or "5" => "slideshow",
-        "6" or "7" => "beat template",
+        "6" or "7" => "template",
         "8" or "9" => "grid",
         "10" or "11" => "transition slideshow",
         "12" => "video effect",
