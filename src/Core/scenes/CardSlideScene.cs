@@ -73,6 +73,10 @@ public static class CardSlideScene
         var stillPanel = StillPanel(screen);
         scene.Add(screen);
 
+        var languageObject = new SceneObject("SetLanguage");
+        languageObject.AddComponent<SetLanguage>()._InputList = CoreTexts.Register([screen]);
+        scene.Add(languageObject);
+
         var audioObject = new SceneObject("ExportMusic");
         var music = audioObject.AddComponent<AudioPlayer>();
         audioObject.AddComponent<AudioSynchronizer.Spectrolizer>().speed = AudioSynchronizer.Spectrolizer.SceneGain;

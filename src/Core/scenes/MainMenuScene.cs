@@ -166,6 +166,10 @@ public static class MainMenuScene
         layout.LoveBelovePhotoClick.OnClick.AddListener(love.openBeloveGallary);
         layout.LoveCalculateClick.OnClick.AddListener(love.TestYourlove);
         scene.Add(loveObject);
+
+        var languageObject = new SceneObject("SetLanguage");
+        languageObject.AddComponent<SetLanguage>()._InputList = CoreTexts.Register([layout.Root, themeCanvas.SceneObject]);
+        scene.Add(languageObject);
     }
 
     /// <summary>The range of the per-photo duration of transition themes, in seconds, and where it starts.</summary>
