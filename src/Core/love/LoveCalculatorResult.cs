@@ -206,8 +206,18 @@ public sealed class LoveCalculatorResult : Component
         if (finished)
         {
             Loaderstar = false;
-            EndOfCount();
+            StartRoutine(EndAfterHold(), nameof(EndAfterHold));
         }
+    }
+
+    /// <summary>How long the final percentage stays on screen before the recording stops or the still is taken.</summary>
+    public const float FinalHold = 1f;
+
+    // Stopping on the very frame the counter arrives loses that frame: the movie ended one percent short.
+    private IEnumerator EndAfterHold()
+    {
+        yield return new WaitForSeconds(FinalHold);
+        EndOfCount();
     }
 
     private IEnumerator StartCounter()
