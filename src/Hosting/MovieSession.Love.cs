@@ -23,6 +23,14 @@ public sealed partial class MovieSession
     /// <summary>The love calculator is the movie: its input panel opens over the preview.</summary>
     public void EnterLoveCalculator() => Send("predictionDataManage", "LoveTheme");
 
+    /// <summary>Which photo the gallery is open for: the user's (true), the beloved's (false), or none.</summary>
+    public bool? PendingLovePhotoIsYours => predictionDataManage.instance switch
+    {
+        { yourpic: true } => true,
+        { belovePic: true } => false,
+        _ => null,
+    };
+
     /// <summary>The user picks their own photo (true) or the beloved's; the host's gallery answers with <see cref="GiveLovePhotos"/>.</summary>
     public void PickLovePhoto(bool yours) => Send("predictionDataManage", yours ? "openYourGallary" : "openBeloveGallary");
 

@@ -168,16 +168,6 @@ public static class LoveCommand
     }
 }
 
-/// <summary>The love result theme in a themes folder.</summary>
-public static class LoveThemeFiles
-{
-    public const string Folder = "love-meter";
-
-    public static string Package(string themesDir) => Path.Combine(themesDir, Folder, Folder + ".gtpkg");
-
-    public static string Song(string themesDir) => Path.Combine(themesDir, Folder, Folder + ".mp3");
-}
-
 /// <summary>The options of glimmerly love.</summary>
 public sealed class LoveOptions
 {
