@@ -15,6 +15,7 @@ public static class CommandLine
 
         Commands:
           render           Make an MP4 from photos, a theme and music (without options: the demo).
+          love             The love calculator: two photos and two names, an MP4 or a still.
           themes           List the installed themes.
           beats            Print the beats a beat theme hears in a music file.
           check-package    Validate theme or sticker packages.
@@ -40,6 +41,8 @@ public static class CommandLine
         {
             case "render":
                 return Commands.RenderCommand.Run(args[1..], stdout, stderr);
+            case "love":
+                return Commands.LoveCommand.Run(args[1..], stdout, stderr);
             case "themes":
                 return Commands.ThemesCommand.Run(args[1..], stdout, stderr);
             case "beats":

@@ -56,6 +56,7 @@ public sealed partial class DesktopApp
         ui.Label("Glimmerly Tunes", new Vector2(24, 11), 28, UiKit.Ink);
         const string hint = "Esc: back";
         ui.Label(hint, new Vector2(layout.Title.Width - 24 - ui.Measure(hint, 20).X, 16), 20, UiKit.Muted);
+        DrawLoveAndLanguage(ui, layout, layout.Title.Width - 24 - ui.Measure(hint, 20).X - 16);
         _view.Draw();
 
         var exporting = _session.IsExporting;
@@ -125,6 +126,48 @@ public sealed partial class DesktopApp
         }
     }
 
+    /// <summary>
+    /// In the title bar, right to left: the interface language (each click the next one), the love calculator,
+    /// and while its result shows, whether it is saved as a picture or a video.
+    /// </summary>
+    private void DrawLoveAndLanguage(UiKit ui, WindowLayout layout, float right)
+    {
+        if (_session.IsExporting)
+        {
+            return;
+        }
+
+        var y = layout.Title.Y + 8;
+        var h = layout.Title.Height - 16;
+        var language = new Rectangle(right - 200, y, 200, h);
+        if (ui.Button(LanguageLabel + _session.Language, language, primary: false))
+        {
+            var names = Glimmerly.Hosting.Languages.Names;
+            var next = names[(Math.Max(0, names.ToList().IndexOf(_session.Language)) + 1) % names.Count];
+            _log.Info("language " + next);
+            _session.ChangeLanguage(next);
+        }
+
+        var love = new Rectangle(language.X - 186, y, 176, h);
+        if (ui.Button(LoveLabel, love, primary: _session.IsLoveInputOpen))
+        {
+            _log.Info("love calculator");
+            _session.EnterLoveCalculator();
+        }
+
+        if (_session.LovePercentage != null)
+        {
+            var asPicture = GlimmerlyTunes.ShowToast.instance?.isLoveSaveAsImage == true;
+            if (ui.Button(asPicture ? "Save as: picture" : "Save as: video", new Rectangle(love.X - 196, y, 186, h), primary: false))
+            {
+                _session.SaveLoveAs(!asPicture);
+            }
+        }
+    }
+
+    public const string LoveLabel = "Love calculator";
+    public const string LanguageLabel = "Language: ";
+
     /// <summary>Below the shapes, for a transition slideshow: the transition, the overlay and the seconds per photo.</summary>
     private void DrawTransitionPanel(UiKit ui, WindowLayout layout, bool exporting)
     {
@@ -177,14 +220,27 @@ public sealed partial class DesktopApp
             }
         }
 
+        if (_screens.LovePhotoWanted)
+        {
+            // The core asked for the love calculator's gallery: one photo, for the pending place.
+            _screens.LovePhotoWanted = false;
+            _photoPicker.ShowForLove(_session.PendingLovePhotoIsYours ?? true);
+        }
+
         if (_photoPicker.IsOpen)
         {
             ui.Layer = Layers.PhotoPicker;
             var replacing = _photoPicker.Replacing;
+            var forLove = _photoPicker.ForLove;
             if (_photoPicker.Draw(ui, w, h) is { } picked)
             {
                 _photoPicker.ForgetReplacing();
-                if (replacing is { } place)
+                _photoPicker.ForgetLove();
+                if (forLove != null)
+                {
+                    _session.GiveLovePhotos(picked[0]);
+                }
+                else if (replacing is { } place)
                 {
                     _movie.ReplaceGridPhoto(place, picked[0]);
                 }
@@ -193,6 +249,13 @@ public sealed partial class DesktopApp
                     _movie.AddPhotos(picked);
                 }
             }
+        }
+
+        if (!_photoPicker.IsOpen && _photoPicker.ForLove != null)
+        {
+            // Closed without a photo: the core hears that the gallery was cancelled.
+            _photoPicker.ForgetLove();
+            _session.CancelLovePhoto();
         }
 
         if (!_photoPicker.IsOpen && _photoPicker.Replacing != null)

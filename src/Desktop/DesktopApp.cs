@@ -73,6 +73,8 @@ public sealed partial class DesktopApp
             {
                 DefaultTrackPath = DefaultTrack.Install(log, themesDir),
                 BuiltInThemesPath = BuiltInThemeList.PackageIn(themesDir),
+                LoveThemePackagePath = themesDir == null ? null : LoveThemeFiles.Package(themesDir),
+                LoveMusicPath = themesDir == null ? null : LoveThemeFiles.Song(themesDir),
                 ParallelFrames = false,
                 PreviewAsPictures = true,
                 FfmpegPath = _options.Ffmpeg ?? (string.IsNullOrWhiteSpace(settings.FfmpegPath) ? null : settings.FfmpegPath),

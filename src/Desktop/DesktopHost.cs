@@ -49,6 +49,9 @@ public sealed class DesktopHost(HostScreens screens, Log log) : IHostPlatform
             case "startVideoRecording":
                 screens.ExportStarting?.Invoke();
                 break;
+            case "openGallary":
+                screens.LovePhotoWanted = true;
+                break;
             case "GoToTextEdit":
                 // The session hands the texts to the window, which opens its text editor.
                 break;

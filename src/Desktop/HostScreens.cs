@@ -13,6 +13,9 @@ public sealed class HostScreens
 
     public string? LastUnhandledCall { get; set; }
 
+    /// <summary>The love calculator asked for the gallery ("openGallary").</summary>
+    public bool LovePhotoWanted { get; set; }
+
     /// <summary>The watermark question the host is asking, if any.</summary>
     public WatermarkQuestion Watermark { get; set; }
 

@@ -15,7 +15,7 @@ namespace Glimmerly.Hosting;
 /// the core speaks them. The session also does the host's part that every host shares: the start-up
 /// handshake, and adding the music on devices that record without sound.
 /// </summary>
-public sealed class MovieSession : IDisposable
+public sealed partial class MovieSession : IDisposable
 {
     private readonly SessionOptions _options;
     private readonly Dictionary<string, PhotoState> _photoStates = new(StringComparer.Ordinal);

@@ -63,6 +63,7 @@ public static class SampleSet
             (PartyPulse.Song, Path.Combine(themesDirectory, "party-pulse", "party-pulse.mp3")),
             (NeonVinyl.Song, Path.Combine(themesDirectory, "neon-vinyl", "neon-vinyl.mp3")),
             (StarlightDrift.Song, Path.Combine(themesDirectory, "starlight-drift", "starlight-drift.mp3")),
+            (LoveMeter.Song, Path.Combine(themesDirectory, LoveMeter.Folder, LoveMeter.Folder + ".mp3")),
         };
         var music = Task.WhenAll(songs.Select(s => Task.Run(() =>
         {
@@ -97,6 +98,13 @@ public static class SampleSet
                 p.Texture.Dispose();
             }
         }
+
+        // The love result is no store theme: the love calculator loads it by its package and song paths.
+        var love = LoveMeter.Build();
+        var loveDir = Path.Combine(themesDirectory, LoveMeter.Folder);
+        Directory.CreateDirectory(loveDir);
+        ThemeWriter.WritePackage(love, Path.Combine(loveDir, love.PackageFile));
+        say($"love result {love.Name}: {loveDir}");
 
         var builtIn = BuiltIn.BuiltInSet.Write(Path.Combine(themesDirectory, SharedFolder, GlimmerlyTunes.BuiltInThemes.PackageFileName));
         say($"built-in themes: {string.Join(", ", builtIn.Themes.Select(t => t.Name))}; overlays: {string.Join(", ", builtIn.Particles.Select(p => p.Name))}");

@@ -11,6 +11,9 @@ public sealed class CliTests
     [InlineData(new[] { "version" }, CommandLine.Success, "glimmerly ")]
     [InlineData(new[] { "render", "--text" }, CommandLine.BadUsage, "--text needs a text")]
     [InlineData(new[] { "render", "--day" }, CommandLine.BadUsage, "--day needs a text")]
+    [InlineData(new[] { "render", "--language", "Klingon" }, CommandLine.BadUsage, "--language must be one of English, Hindi")]
+    [InlineData(new[] { "love", "--photos", "a.jpg" }, CommandLine.BadUsage, "--photos needs a value")]
+    [InlineData(new[] { "love", "--help" }, CommandLine.Success, "glimmerly love --photos YOURS BELOVED")]
     public void The_command_line_answers_with_the_documented_exit_codes(string[] args, int exitCode, string expected)
     {
         var stdout = new StringWriter();

@@ -172,6 +172,11 @@ public sealed class RenderJob
             problems.Add($"{Path.GetFileName(path)}: {reason}");
             tell($"{(used ? "used in part" : "skipped")} {Path.GetFileName(path)}: {reason}");
         };
+        if (Options.Language is { } language)
+        {
+            session.ChangeLanguage(language);
+        }
+
         session.SetPhotos(Photos);
         if (Theme.Installed is { } installed)
         {

@@ -34,6 +34,8 @@ public sealed class RenderOptions
           --no-watermark        leave the watermark out
           --api-level N         device API level (default 24; below 24 the music is added afterwards)
           --out FILE|DIR        the output file (.mp4) or folder (default: ./out/)
+          --language NAME       the language of the core's own screen texts: English, Hindi, Urdu, Arabic,
+                                Portuguese, German or Japanese (or en, hi, ur, ar, pt, de, ja)
           --ffmpeg FILE         the ffmpeg program (default: GLIMMERLY_FFMPEG, else ffmpeg on PATH)
           -q, --quiet           no progress output
           -h, --help            show this help
@@ -87,6 +89,9 @@ public sealed class RenderOptions
     public string Out { get; private set; } = "out";
 
     public string? Ffmpeg { get; private set; }
+
+    /// <summary>The exact name of the language of the core's own texts; unset keeps English.</summary>
+    public string? Language { get; private set; }
 
     public bool Quiet { get; private set; }
 
@@ -190,6 +195,10 @@ public sealed class RenderOptions
                     break;
                 case "--out":
                     o.Out = Value();
+                    break;
+                case "--language":
+                    o.Language = Glimmerly.Hosting.Languages.Resolve(Value())
+                        ?? throw new ArgumentException($"--language must be one of {string.Join(", ", Glimmerly.Hosting.Languages.Names)}");
                     break;
                 case "--ffmpeg":
                     o.Ffmpeg = Value();

@@ -93,6 +93,16 @@ public sealed class ShowToast : Component
     public SceneObject? _VideoEffect;
     public bool isVideoAudioMute;
 
+    /// <summary>
+    /// Love calculator mode ends with its export and with any other theme: left on, a later normal export
+    /// would show the still panel or save a still.
+    /// </summary>
+    public static void LeaveLoveCalculator(ShowToast app)
+    {
+        app.isLoveCalculator = false;
+        app.isLoveSaveAsImage = false;
+    }
+
     protected override void Awake()
     {
         var host = Engine.Host;

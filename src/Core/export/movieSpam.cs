@@ -253,7 +253,12 @@ public sealed partial class movieSpam : Component
 
         try
         {
-            if (app.IsGridImage)
+            if (app.isLoveCalculator && LoveCalculatorResult.instance.Exists())
+            {
+                // The love result starts and ends its own recording, or takes its still when its counter stops.
+                Engine.Log.Info("KVT LoadTheme capture : left to the love result");
+            }
+            else if (app.IsGridImage)
             {
                 var (width, height) = OutputShapes.StillSize(app.videoSizeNumber);
                 SaveImageData.instance?.TakeScreenShot_Static(width, height);

@@ -45,6 +45,7 @@ public sealed class MovieAudioLode : Component
         var app = ShowToast.instance!;
         app.isGoToPlayer = false;
         app.startProgress = false;
+        ShowToast.LeaveLoveCalculator(app);
         RestoreResolution();
         Engine.Time.TimeScale = 1;
         Engine.SceneManager.LoadSceneAsync(SceneNames.MainMenu);
@@ -77,6 +78,7 @@ public sealed class MovieAudioLode : Component
         app.isGoToPlayer = true;
         app.isWaterMarkRemove = false;
         app.IsGridImage = false;
+        ShowToast.LeaveLoveCalculator(app);
         if (MovieBundelDow.instance != null)
         {
             MovieBundelDow.instance.mThemeData = null;

@@ -45,6 +45,9 @@ public static class CardSlideScene
         var finalCam = finalCamObject.AddComponent<Camera>();
         finalCam.BackgroundColor = Color.FromHex("#1B1430");
         finalCam.Depth = 1;
+
+        // The host's capturing plug-in is bound on the camera whose frames it would take.
+        finalCamObject.AddComponent<Capture>();
         scene.Add(finalCamObject);
         var finalCanvas = CameraCanvas("_FinalOutPutCanvas", "Untagged", finalCam, 0);
         var output = Stretched(finalCanvas.SceneObject, "_720Rawimage").AddComponent<RawImage>();
@@ -72,6 +75,10 @@ public static class CardSlideScene
         var (videoPanel, progress) = ProgressPanel(screen);
         var stillPanel = StillPanel(screen);
         scene.Add(screen);
+
+        var languageObject = new SceneObject("SetLanguage");
+        languageObject.AddComponent<SetLanguage>()._InputList = CoreTexts.Register([screen]);
+        scene.Add(languageObject);
 
         var audioObject = new SceneObject("ExportMusic");
         var music = audioObject.AddComponent<AudioPlayer>();

@@ -9,7 +9,7 @@ namespace GlimmerlyTunes.Scenes;
 /// The editor screen's object tree: a 720 x 1280 canvas with the title, the preview area with its four
 /// frames, the watermark, the replay panel and the editor's controls below the preview.
 /// </summary>
-public sealed class EditorLayout
+public sealed partial class EditorLayout
 {
     public const float Width = 720;
     public const float Height = 1280;
@@ -134,6 +134,7 @@ public sealed class EditorLayout
         layout.ReplayPanel.SetActive(false);
 
         layout.GridCellButtons.AddRange(CellButtons(layout.SquarePreview));
+        layout.BuildLovePanel();
 
         layout.SeekBar = Child(root, "SeekBar", top: 1010, height: 40);
         var track = Centered(layout.SeekBar, "Track", 440, 10);

@@ -154,6 +154,22 @@ public static class MainMenuScene
             mark.OnClick.AddListener(editor.RemoveWatermark);
         }
         scene.Add(editorObject);
+
+        var loveObject = new SceneObject("predictionDataManage");
+        var love = loveObject.AddComponent<predictionDataManage>();
+        love.loveInputpanal = layout.LovePanel;
+        love.YourImage = layout.LoveYourImage;
+        love.beloveImage = layout.LoveBeloveImage;
+        love.YourName = layout.LoveYourName;
+        love.BeloveName = layout.LoveBeloveName;
+        layout.LoveYourPhotoClick.OnClick.AddListener(love.openYourGallary);
+        layout.LoveBelovePhotoClick.OnClick.AddListener(love.openBeloveGallary);
+        layout.LoveCalculateClick.OnClick.AddListener(love.TestYourlove);
+        scene.Add(loveObject);
+
+        var languageObject = new SceneObject("SetLanguage");
+        languageObject.AddComponent<SetLanguage>()._InputList = CoreTexts.Register([layout.Root, themeCanvas.SceneObject]);
+        scene.Add(languageObject);
     }
 
     /// <summary>The range of the per-photo duration of transition themes, in seconds, and where it starts.</summary>

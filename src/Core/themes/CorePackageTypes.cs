@@ -15,6 +15,8 @@ public static class CorePackageTypes
         .Register<Anim_event>(nameof(Anim_event))
         .Register<Glimmerly.StopCapturing>(nameof(Glimmerly.StopCapturing))
         .Register<CardImageLoop>(nameof(CardImageLoop))
+        .Register<LoveCalculatorResult>(nameof(LoveCalculatorResult))
+        .Register<LoveCardScript>(nameof(LoveCardScript))
         .Register<BWThemeImageLoop>(nameof(BWThemeImageLoop))
         .Register<StopGridTheme>(nameof(StopGridTheme))
         .Register<ImageAncharChange>(nameof(ImageAncharChange))

@@ -16,6 +16,7 @@ public sealed partial class MovieBundelDow
     public void selectDefaultTheme(string val)
     {
         var app = App;
+        ShowToast.LeaveLoveCalculator(app);
         var editor = Editor!;
         app.androidDisplayProgress("0");
 

@@ -65,6 +65,7 @@ public sealed partial class MovieBundelDow : Component
 
         ParseDescriptor(jsonObj);
         var app = App;
+        ShowToast.LeaveLoveCalculator(app);
         var editor = Editor!;
         app.CurrentThemeNo = mThemeData!.VideoOrCard;
         app.androidDisplayProgress("0");
@@ -107,6 +108,7 @@ public sealed partial class MovieBundelDow : Component
     public void changeTheme(string ThemePathJson)
     {
         var app = App;
+        ShowToast.LeaveLoveCalculator(app);
         var editor = Editor!;
         var replacedHadGrid = BWThemeImageLoop.instance.Exists() || TemplateData.Showing != null;
         ParseDescriptor(ThemePathJson);

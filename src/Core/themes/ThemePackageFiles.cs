@@ -10,6 +10,7 @@ internal static class ThemePackageFiles
         var package = AssetPackage.Open(path, CorePackageTypes.Registry);
         return new ThemePackage(
             name => package.Contains(name) ? package.LoadTemplate(name) : null,
-            keep => package.Unload(keep));
+            keep => package.Unload(keep),
+            package.MainAsset);
     }
 }

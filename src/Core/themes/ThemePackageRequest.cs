@@ -36,8 +36,11 @@ public sealed class ThemePackageRequest
 }
 
 /// <summary>An opened theme package: its templates can be loaded, then it is unloaded.</summary>
-public sealed class ThemePackage(Func<string, SceneObject?> loadTemplate, Action<bool> unload)
+public sealed class ThemePackage(Func<string, SceneObject?> loadTemplate, Action<bool> unload, string? mainAsset = null)
 {
+    /// <summary>The name of the package's main object, when the package names one.</summary>
+    public string? MainAsset { get; } = mainAsset;
+
     public bool IsUnloaded { get; private set; }
 
     /// <summary>Starts loading the named scene object template; a name the package lacks loads as none.</summary>

@@ -49,6 +49,7 @@ public sealed class PhotoPicker
         _thumbnails.Revalidate();
         _selected.Clear();
         Replacing = null;
+        ForLove = null;
         _current = null;
         _inMovie.Clear();
         IsOpen = true;
@@ -66,6 +67,21 @@ public sealed class PhotoPicker
         _inMovie.UnionWith(inMovie);
     }
 
+    /// <summary>The love calculator's gallery: one photo, for the user (true) or the beloved.</summary>
+    public bool? ForLove { get; private set; }
+
+    /// <summary>One photo is chosen, not a set: a grid place or a love calculator photo.</summary>
+    private bool SingleChoice => Replacing != null || ForLove != null;
+
+    public void ShowForLove(bool yours)
+    {
+        Show();
+        ForLove = yours;
+    }
+
+    /// <summary>The love pick has been answered (a photo or a cancel).</summary>
+    public void ForgetLove() => ForLove = null;
+
     public void Close()
     {
         _selected.Clear();
@@ -79,7 +95,9 @@ public sealed class PhotoPicker
     public IReadOnlyList<string>? Draw(UiKit ui, int w, int h)
     {
         var box = Dialog.Frame(w, h, 1400, 1000);
-        var title = Replacing is { } place ? $"A new photo {place + 1} for the grid" : "Add photos";
+        var title = Replacing is { } place ? $"A new photo {place + 1} for the grid"
+            : ForLove is { } yours ? (yours ? "Your photo" : "Your beloved's photo")
+            : "Add photos";
         ui.Label(title, new Vector2(box.X + 24, box.Y + 18), 30, UiKit.Ink);
         if (_current != null)
         {
@@ -160,7 +178,7 @@ public sealed class PhotoPicker
         }
 
         var bottom = box.Y + box.Height - 70;
-        if (Replacing == null && ui.Button(SelectAllLabel, new Rectangle(box.X + 24, bottom, 160, 50), primary: false, enabled: _listing.Files.Count > 0))
+        if (!SingleChoice && ui.Button(SelectAllLabel, new Rectangle(box.X + 24, bottom, 160, 50), primary: false, enabled: _listing.Files.Count > 0))
         {
             _selected.AddRange(_listing.Files.Where(p => !_selected.Contains(p)));
         }
@@ -177,7 +195,7 @@ public sealed class PhotoPicker
             return null;
         }
 
-        if (ui.Button(Replacing == null ? UseLabel : UseOneLabel, new Rectangle(box.X + box.Width - 214, bottom, 190, 50), enabled: _selected.Count > 0))
+        if (ui.Button(!SingleChoice ? UseLabel : UseOneLabel, new Rectangle(box.X + box.Width - 214, bottom, 190, 50), enabled: _selected.Count > 0))
         {
             var chosen = _selected.ToList();
             Close();
@@ -210,7 +228,7 @@ public sealed class PhotoPicker
             return;
         }
 
-        if (Replacing != null)
+        if (SingleChoice)
         {
             // One photo takes one place: a new click changes the choice.
             _selected.Clear();

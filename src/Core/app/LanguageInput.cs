@@ -1,0 +1,30 @@
+using Scenery.SceneGraph;
+using Scenery.UI;
+
+namespace GlimmerlyTunes;
+
+/// <summary>A text element registered for translation: it shows its record's text in the chosen language.</summary>
+public sealed class LanguageInput : Component
+{
+    public Language _LanguageInput = new();
+    public Text? _Text;
+
+    /// <summary>Apply the stored language when the element starts, so that a scene loaded later shows it too.</summary>
+    public bool _SetAtRunTime;
+
+    protected override void Start()
+    {
+        if (_SetAtRunTime && ShowToast.instance is { } app)
+        {
+            SetLanguages(app.Userlanguage);
+        }
+    }
+
+    public void SetLanguages(string language)
+    {
+        if (_Text != null && _LanguageInput.TryGet(language, out var text))
+        {
+            _Text.Value = text;
+        }
+    }
+}

@@ -1,0 +1,80 @@
+using System.Diagnostics;
+using Glimmerly.Cli;
+using SkiaSharp;
+
+namespace EndToEnd.Tests;
+
+public sealed class LoveTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("love").FullName;
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    private static string Photo(int n) => Directory.GetFiles(Path.Combine(Repo.Root, "demo", "photos"), "*.jpg").Order(StringComparer.Ordinal).ElementAt(n);
+
+    private (int Code, string[] Lines, string Errors) Love(params string[] more)
+    {
+        var stdout = new StringWriter();
+        var stderr = new StringWriter();
+        var code = CommandLine.Run(["love", "--themes", Path.Combine(Repo.Root, "themes"), "--photos", Photo(0), Photo(1), .. more, "-q"], stdout, stderr);
+        return (code, stdout.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries), stderr.ToString());
+    }
+
+    [Fact]
+    public void The_result_is_recorded_until_the_counter_stops_on_the_percentage()
+    {
+        var (code, lines, errors) = Love("--names", "ab", "cd", "--out", _dir);
+
+        Assert.True(code == CommandLine.Success, errors);
+        Assert.Equal("93%", lines[0]);
+        var movie = lines[1];
+        Assert.EndsWith(".mp4", movie, StringComparison.Ordinal);
+
+        // 1.5 s before the counter starts, 9.3 s of counting at 10 % a second, the final number held for a second.
+        var probe = Probe(movie, "format=duration");
+        Assert.InRange(double.Parse(probe, System.Globalization.CultureInfo.InvariantCulture), 11.3, 12.3);
+        Assert.Contains("aac", Probe(movie, "stream=codec_name"), StringComparison.Ordinal);
+
+        // The last frame shows the filled bar: its right end is gold, not the track's rose.
+        var last = Path.Combine(_dir, "last.png");
+        Run("ffmpeg", ["-v", "error", "-sseof", "-0.2", "-i", movie, "-frames:v", "1", "-y", last]);
+        using var frame = SKBitmap.Decode(last);
+        var bar = frame.GetPixel(82 + (int)(548 * 0.9f), 990);
+        Assert.True(bar.Red > 200 && bar.Green > 180, $"the bar at 90 % is {bar}");
+    }
+
+    [Fact]
+    public void The_result_can_be_a_still_and_input_errors_are_clear()
+    {
+        var still = Path.Combine(_dir, "love.png");
+        var (code, lines, errors) = Love("--names", "a", "b", "--image", "--language", "German", "--out", still);
+
+        Assert.True(code == CommandLine.Success, errors);
+        Assert.Equal(["100%", still], lines);
+        using var picture = SKBitmap.Decode(still);
+        Assert.Equal((720, 1280), (picture.Width, picture.Height));
+
+        Assert.Equal(CommandLine.BadUsage, CommandLine.Run(["love", "--photos", Photo(0), Photo(1), "--names", "a"], new StringWriter(), new StringWriter()));
+        Assert.Equal(CommandLine.BadUsage, Love("--names", "a", "b", "--language", "Klingon").Code);
+        var (empty, _, why) = Love("--names", "", "b", "--out", _dir);
+        Assert.Equal(CommandLine.Failure, empty);
+        Assert.Contains("Type both names", why, StringComparison.Ordinal);
+    }
+
+    private static string Probe(string file, string entries) =>
+        Run("ffprobe", ["-v", "error", "-show_entries", entries, "-of", "csv=p=0", file]).Trim();
+
+    private static string Run(string tool, string[] args)
+    {
+        var start = new ProcessStartInfo(tool) { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in args)
+        {
+            start.ArgumentList.Add(a);
+        }
+
+        using var p = Process.Start(start)!;
+        var output = p.StandardOutput.ReadToEnd();
+        p.WaitForExit();
+        return output;
+    }
+}
