@@ -188,14 +188,10 @@ public sealed class LoadText : Component
                 foreach (var group in data._Text)
                 {
                     _NewTextData.data.Add(group.PlaceHolder);
-                    if (data.GroupZeroHasStandard)
+                    // Every element of group 0 shows it, so that an outline or shadow copy keeps up with the face.
+                    foreach (var text in data._Text[0]._Text.Concat<Text>(data._Text[0]._TextMeshPro))
                     {
-                        ShowEntryZero(data._Text[0]._Text[0]);
-                    }
-
-                    if (data.GroupZeroHasRich)
-                    {
-                        ShowEntryZero(data._Text[0]._TextMeshPro[0]);
+                        ShowEntryZero(text);
                     }
                 }
             }

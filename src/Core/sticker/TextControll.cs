@@ -115,6 +115,44 @@ public sealed class TextControll : Component
     }
 
     /// <summary>
+    /// Puts the current sticker at "x,y" in the sticker frame's layout units (the frame's centre is 0,0,
+    /// y upwards), as a drag that ends there would; its move button goes with it.
+    /// </summary>
+    [MessageHandler]
+    public void placeSticker(string position)
+    {
+        try
+        {
+            var parts = position.Split(',');
+            if (parts.Length != 2
+                || !float.TryParse(parts[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var x)
+                || !float.TryParse(parts[1], NumberStyles.Float, CultureInfo.InvariantCulture, out var y)
+                || !float.IsFinite(x) || !float.IsFinite(y))
+            {
+                throw new FormatException($"'{position}' is not a position x,y");
+            }
+
+            var stickers = LoadText.instance!;
+            var c = stickers.CurrentIndex();
+            if (c < 0)
+            {
+                throw new InvalidOperationException("no sticker is selected");
+            }
+
+            var at = new Vector3(x, y, 0);
+            stickers._EditTextChildParentList[c].Transform.LocalPosition = at;
+            if (c < stickers._EditTextOutline.Count)
+            {
+                stickers._EditTextOutline[c].LocalPosition = at;
+            }
+        }
+        catch (Exception e)
+        {
+            Engine.Log.Info("KVT placeSticker : " + e.Message);
+        }
+    }
+
+    /// <summary>
     /// Rebuilds the app state's sticker list from the stickers on screen, in sticker order. A sticker that
     /// cannot be read is left out with a log line; the ones after it are still exported.
     /// </summary>
