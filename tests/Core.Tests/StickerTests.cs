@@ -286,4 +286,37 @@ public sealed class StickerTests
         Assert.Empty(Stickers._EditTextParent!.Children);
         Assert.Empty(Stickers._MoveButtonParant!.Children);
     }
+
+    [Fact]
+    public void The_export_scene_draws_each_sticker_where_it_was_placed_with_its_text_size_and_font()
+    {
+        using var core = StickerFixture.Core(new() { ["/s/a"] = StickerFixture.Style(groups: 2, fontSize: 52), ["/s/b"] = StickerFixture.Style(rich: true, fontSize: 30) });
+        core.App.CurrentThemeNo = ShowToast.slideshow;
+        core.App.DownloadAsset = true;
+        core.App.SpamMovieTheme = CoreFixture.ThemeTemplate("Kept");
+        StickerFixture.Add(core, "/s/a");
+        core.Send("SelectText", "EditText", "{\"data\":[\"Zoë\"]}");
+        core.Send("TextControll", "placeSticker", "-150,320");
+        StickerFixture.Add(core, "/s/b");
+        core.Send("TextControll", "placeSticker", "90.5,-400");
+        core.Driver.Run(1);
+        var turned = Stickers._EditTextChildParentList[1].Transform;
+        turned.LocalRotation = Quaternion.CreateFromAxisAngle(-Vector3.UnitZ, 0.5f);
+        turned.LocalScale = new Vector3(1.4f, 1.4f, 1);
+
+        core.App.isWaterMarkRemove = true;
+        core.Editor.RemoveWatermarkOnSave();
+        core.RunUntil(() => Glimmerly.movieSpam.instance?.textParent?.Children.Count > 0, "the export scene's stickers");
+
+        var holders = Glimmerly.movieSpam.instance!.textParent!.Children;
+        Assert.Equal(2, holders.Count);
+        Assert.Equal(new Vector3(-150, 320, 0), holders[0].Transform.LocalPosition);
+        Assert.Equal(new Vector3(90.5f, -400, 0), holders[1].Transform.LocalPosition);
+        Assert.Equal(new Vector3(1.4f, 1.4f, 1), holders[1].Transform.LocalScale);
+        Assert.True(Quaternion.Dot(Quaternion.CreateFromAxisAngle(-Vector3.UnitZ, 0.5f), holders[1].Transform.LocalRotation) > 0.9999f);
+        var first = holders[0].Children[0].GetComponent<EditTextData>()!;
+        Assert.Equal(["Zoë", "extra1"], first._Text.Select(g => g._Text[0].Value));
+        Assert.Equal(52, first._Text[0]._Text[0].FontSize);
+        Assert.Equal(30, holders[1].Children[0].GetComponent<EditTextData>()!.RichTextElement()!.FontSize);
+    }
 }
