@@ -406,6 +406,21 @@ public sealed class MovieSession : IDisposable
     public void SetStickerText(string text) =>
         Send("SelectText", "EditText", Scenery.Json.JsonRecordMapper.ToJson(new sticker.EditText.TextData { isSticker = true, data = [text] }));
 
+    /// <summary>
+    /// Puts the current sticker's centre at a pixel of the movie's frame, counted from its top-left corner.
+    /// The sticker layer is a 720 × 1280 layout scaled into the frame (the geometric mean of the two axes'
+    /// ratios), so pixels turn into layout units about the frame's centre.
+    /// </summary>
+    public void PlaceStickerAtPixel(float x, float y)
+    {
+        var (width, height) = OutputShapes.FrameSize(ShowToast.instance?.videoSizeNumber ?? 1);
+        var scale = MathF.Sqrt(width / 720f * (height / 1280f));
+        PlaceSticker((x - (width / 2f)) / scale, ((height / 2f) - y) / scale);
+    }
+
+    /// <summary>The movie's frame in pixels, for the output size the theme now has.</summary>
+    public (int Width, int Height) MovieFrame => OutputShapes.FrameSize(ShowToast.instance?.videoSizeNumber ?? 1);
+
     /// <summary>Puts the current sticker at (x, y) of the sticker frame: its centre is (0, 0), y upwards.</summary>
     public void PlaceSticker(float x, float y) =>
         Send("TextControll", "placeSticker", string.Create(CultureInfo.InvariantCulture, $"{x},{y}"));

@@ -285,7 +285,7 @@ public sealed class RenderJob
     private void AddStickers(HeadlessSession s, CancellationToken cancel)
     {
         var session = s.Session;
-        var (width, height) = Options.SizeCode switch { 0 or 3 => (720, 720), 2 or 5 => (1280, 720), 6 or 7 => (720, 900), _ => (720, 1280) };
+        var (width, height) = session.MovieFrame;
         foreach (var sticker in Options.Stickers)
         {
             var before = session.StickerCount;
@@ -297,7 +297,7 @@ public sealed class RenderJob
 
             session.SetStickerText(sticker.Text);
             var (x, y) = sticker.At ?? (width / 2f, height / 2f);
-            session.PlaceSticker(x - (width / 2f), (height / 2f) - y);
+            session.PlaceStickerAtPixel(x, y);
             s.WaitFor(() => false, TimeSpan.FromMilliseconds(50), cancel: cancel);
         }
     }

@@ -20,7 +20,7 @@ public static class StickerStyles
     public const string Extension = ".gtsticker";
     private const string FontDir = "/usr/share/fonts/truetype/dejavu/";
 
-    public static IReadOnlyList<string> Names => ["plain", "bold-outline", "shadow", "two-colour"];
+    public static IReadOnlyList<string> Names => ["plain", "bold-outline", "shadow", "two-colour", "pop"];
 
     /// <summary>Writes every style into the stickers folder of a themes folder; returns the files.</summary>
     public static IReadOnlyList<string> Write(string themesDirectory)
@@ -61,6 +61,7 @@ public static class StickerStyles
         "bold-outline" => Single("BoldOutline", Font("DejaVuSans-Bold"), Color.FromHex("#FFD34E"), 64, Ring(3, Color.FromHex("#1B1430"))),
         "shadow" => Single("Shadow", Font("DejaVuSerif-BoldItalic"), Color.White, 60, [(new Vector2(5, -5), new Color(0, 0, 0, 0.55f))]),
         "two-colour" => TwoColour(Font("DejaVuSans-Bold")),
+        "pop" => Pop(Font("DejaVuSans-Bold")),
         _ => throw new ArgumentException("no sticker style " + name, nameof(name)),
     };
 
@@ -106,6 +107,21 @@ public static class StickerStyles
         data._TextStyleGameObject = faceObject;
         data._Text.Add(new TextDetails { PlaceHolder = "Your text", _TextMeshPro = [face] });
         data._Text.Add(new TextDetails { PlaceHolder = "and more", _Text = [second] });
+        return (root, font);
+    }
+
+    /// <summary>A pink face with a white outline that beats gently: it grows by 8 % and back every second.</summary>
+    private static (SceneObject, ThemeFont) Pop(ThemeFont font)
+    {
+        var (root, _) = Single("Pop", font, Color.FromHex("#FF4F9A"), 62, Ring(3, Color.White));
+        var clip = new ClipBuilder(root, "Beat", 1f, loop: true);
+        clip.Scale(root).Set(0f, 1f).Set(0.5f, 1.08f).Set(1f, 1f);
+        var controller = new Scenery.Animation.AnimationController { Name = "Pop" };
+        controller.AddLayer("Base").AddState("Beat", clip.Build());
+        controller.Layers[0].DefaultState = "Beat";
+        var animation = root.AddComponent<Scenery.Animation.AnimationPlayer>();
+        animation.Controller = controller;
+        root.GetComponent<EditTextData>()!._Text[0].TextAnim = animation;
         return (root, font);
     }
 
