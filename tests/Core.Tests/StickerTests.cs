@@ -319,4 +319,35 @@ public sealed class StickerTests
         Assert.Equal(52, first._Text[0]._Text[0].FontSize);
         Assert.Equal(30, holders[1].Children[0].GetComponent<EditTextData>()!.RichTextElement()!.FontSize);
     }
+
+    [Theory]
+    [InlineData(1, 720, 1280, -1f)] // the portrait preview's width over 720
+    [InlineData(0, 720, 720, 1f)]
+    [InlineData(2, 1280, 720, 1f)]
+    [InlineData(5, 10, 10, 1f)] // other codes leave the frame image as it was
+    public void Adding_a_sticker_fits_the_frame_image_to_the_output_size(int sizeCode, float width, float height, float scale)
+    {
+        using var core = StickerFixture.Core(new() { ["/s/plain"] = StickerFixture.Style() });
+        core.App.videoSizeNumber = sizeCode;
+        Controller._RawImage!.Transform.SetSize(10, 10);
+        StickerFixture.Add(core, "/s/plain");
+        if (scale < 0)
+        {
+            scale = SetResolution.instance!.PortpreviewWidth / 720;
+            Assert.NotEqual(1f, scale);
+            Assert.Equal(Vector3.One * scale, Controller._9x16_Scale);
+        }
+
+        Assert.Equal(new Vector2(width, height), Controller._RawImage.Transform.Size);
+        Assert.Equal(Vector3.One * scale, Controller._RawImage.Transform.LocalScale);
+    }
+
+    [Fact]
+    public void Adding_a_sticker_while_the_replay_panel_shows_restarts_the_preview()
+    {
+        using var core = StickerFixture.Core(new() { ["/s/plain"] = StickerFixture.Style() });
+        core.Editor.replayPanal!.SetActive(true);
+        StickerFixture.Add(core, "/s/plain");
+        Assert.False(core.Editor.replayPanal.ActiveSelf);
+    }
 }
