@@ -396,6 +396,35 @@ public sealed partial class MovieSession : IDisposable
     public void SaveWithoutWatermark(bool removed) => Send("VideoMakerData", "SaveVideoWithOutWatermark", removed ? "True" : "False");
 
     /// <summary>Any other host message, as the host protocol names it.</summary>
+    /// <summary>Adds a text sticker in the style package at <paramref name="stylePath"/>; it becomes the current sticker.</summary>
+    public void AddSticker(string stylePath) => Send("TextControll", "AddText", stylePath);
+
+    /// <summary>The number of stickers in the editor.</summary>
+    public int StickerCount => sticker.EditText.LoadText.instance?._EditTextList.Count ?? 0;
+
+    /// <summary>Gives the current sticker its text, as the host's text editor answers.</summary>
+    public void SetStickerText(string text) =>
+        Send("SelectText", "EditText", Scenery.Json.JsonRecordMapper.ToJson(new sticker.EditText.TextData { isSticker = true, data = [text] }));
+
+    /// <summary>
+    /// Puts the current sticker's centre at a pixel of the movie's frame, counted from its top-left corner.
+    /// The sticker layer is a 720 × 1280 layout scaled into the frame (the geometric mean of the two axes'
+    /// ratios), so pixels turn into layout units about the frame's centre.
+    /// </summary>
+    public void PlaceStickerAtPixel(float x, float y)
+    {
+        var (width, height) = OutputShapes.FrameSize(ShowToast.instance?.videoSizeNumber ?? 1);
+        var scale = MathF.Sqrt(width / 720f * (height / 1280f));
+        PlaceSticker((x - (width / 2f)) / scale, ((height / 2f) - y) / scale);
+    }
+
+    /// <summary>The movie's frame in pixels, for the output size the theme now has.</summary>
+    public (int Width, int Height) MovieFrame => OutputShapes.FrameSize(ShowToast.instance?.videoSizeNumber ?? 1);
+
+    /// <summary>Puts the current sticker at (x, y) of the sticker frame: its centre is (0, 0), y upwards.</summary>
+    public void PlaceSticker(float x, float y) =>
+        Send("TextControll", "placeSticker", string.Create(CultureInfo.InvariantCulture, $"{x},{y}"));
+
     public void Send(string objectName, string operation, string argument = "") => Engine.Messages.Send(objectName, operation, argument);
 
     public void Dispose() => Engine.Dispose();

@@ -109,6 +109,9 @@ public static class SampleSet
         var builtIn = BuiltIn.BuiltInSet.Write(Path.Combine(themesDirectory, SharedFolder, GlimmerlyTunes.BuiltInThemes.PackageFileName));
         say($"built-in themes: {string.Join(", ", builtIn.Themes.Select(t => t.Name))}; overlays: {string.Join(", ", builtIn.Particles.Select(p => p.Name))}");
 
+        var stickers = Stickers.StickerStyles.Write(themesDirectory);
+        say($"sticker styles: {string.Join(", ", stickers.Select(Path.GetFileNameWithoutExtension))}");
+
         try
         {
             music.GetAwaiter().GetResult();

@@ -30,6 +30,9 @@ public sealed class RenderJob
     /// <summary>The overlay to show: its list index, -1 for none; unset keeps what the theme starts with.</summary>
     public int? Particle { get; private init; }
 
+    /// <summary>The installed themes folder; sticker styles are named from its stickers folder.</summary>
+    public string ThemesDirectory { get; private init; } = string.Empty;
+
     public PhotoInputs PhotoInputs { get; }
 
     public IReadOnlyList<string> Photos => PhotoInputs.Files;
@@ -108,6 +111,7 @@ public sealed class RenderJob
         return new RenderJob(o, theme, photos, music, output, File.Exists(track) ? track : null, builtIn)
         {
             SwitchTransition = transition != null && transition != theme.BuiltIn ? transition : null,
+            ThemesDirectory = themesDir,
             Particle = particle,
         };
     }
@@ -246,6 +250,11 @@ public sealed class RenderJob
             SetTexts(s, cancel, tell);
         }
 
+        if (Options.Stickers.Count > 0)
+        {
+            AddStickers(s, cancel);
+        }
+
         if (Options.Mirror && !session.SetMirrored(true))
         {
             throw new RenderException($"\"{Theme.Name}\" has no photo to mirror");
@@ -257,6 +266,45 @@ public sealed class RenderJob
         }
 
         return Record(s, progress, cancel);
+    }
+
+    /// <summary>The style package of a --sticker-style: a file, or a style's name in the themes folder's stickers.</summary>
+    private string StylePath(string style)
+    {
+        if (File.Exists(style))
+        {
+            return Path.GetFullPath(style);
+        }
+
+        var named = Path.Combine(ThemesDirectory, "_stickers", style + ".gtsticker");
+        if (!File.Exists(named))
+        {
+            var known = Directory.Exists(Path.GetDirectoryName(named)) ? Directory.GetFiles(Path.GetDirectoryName(named)!, "*.gtsticker").Select(Path.GetFileNameWithoutExtension) : [];
+            throw new RenderException($"no sticker style \"{style}\"; the styles are: {string.Join(", ", known)}");
+        }
+
+        return named;
+    }
+
+    /// <summary>Adds each sticker as the editor would: the style, the text typed in the host's editor, then the drag to its place.</summary>
+    private void AddStickers(HeadlessSession s, CancellationToken cancel)
+    {
+        var session = s.Session;
+        var (width, height) = session.MovieFrame;
+        foreach (var sticker in Options.Stickers)
+        {
+            var before = session.StickerCount;
+            session.AddSticker(StylePath(sticker.Style));
+            if (!s.WaitFor(() => session.StickerCount > before, TimeSpan.FromSeconds(20), cancel: cancel))
+            {
+                throw new RenderException($"the sticker style \"{sticker.Style}\" could not be loaded");
+            }
+
+            session.SetStickerText(sticker.Text);
+            var (x, y) = sticker.At ?? (width / 2f, height / 2f);
+            session.PlaceStickerAtPixel(x, y);
+            s.WaitFor(() => false, TimeSpan.FromMilliseconds(50), cancel: cancel);
+        }
     }
 
     /// <summary>

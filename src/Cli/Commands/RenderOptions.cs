@@ -24,6 +24,11 @@ public sealed class RenderOptions
           --text TEXT           the theme's next text line (repeat for each line, in the theme's order);
                                 lines not given keep the theme's own
           --mirror              mirror the photo of a template theme
+          --sticker TEXT        add a text sticker (repeat for more); the two options after it apply to it:
+            --sticker-style NAME  its style: a sticker style's name (see the themes folder's _stickers)
+                                or a style package file (default: plain)
+            --sticker-at X,Y    where its centre goes, in pixels of the output frame from the top-left
+                                corner (default: the frame's centre)
           --mode video|image    image: save the still picture of a grid theme (PNG) instead of a movie
           --transition NAME     a built-in transition slideshow (see glimmerly themes); with --theme of
                                 another built-in transition theme it switches to this one
@@ -73,6 +78,9 @@ public sealed class RenderOptions
     public bool Mirror { get; private set; }
 
     /// <summary>Any of the theme's texts is given.</summary>
+    /// <summary>The text stickers, in the order given.</summary>
+    public List<StickerOption> Stickers { get; } = [];
+
     public bool ChangesTexts => Day != null || Month != null || Texts.Count > 0;
 
     public string? Transition { get; private set; }
@@ -109,6 +117,8 @@ public sealed class RenderOptions
 
             // A text may start with a dash ("- Anna -"); only the next argument is taken, whatever it reads.
             string Text() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{arg} needs a text");
+
+            StickerOption LastSticker() => o.Stickers.Count > 0 ? o.Stickers[^1] : throw new ArgumentException($"{arg} must follow a --sticker");
 
             float Seconds()
             {
@@ -165,6 +175,23 @@ public sealed class RenderOptions
                     break;
                 case "--text":
                     o.Texts.Add(Text());
+                    break;
+                case "--sticker":
+                    o.Stickers.Add(new StickerOption(Text()));
+                    break;
+                case "--sticker-style":
+                    var style = Value();
+                    o.Stickers[^1] = LastSticker().With(style: style);
+                    break;
+                case "--sticker-at":
+                    var at = Value();
+                    var xy = at.Split(',');
+                    o.Stickers[^1] = xy.Length == 2
+                        && float.TryParse(xy[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var x)
+                        && float.TryParse(xy[1], NumberStyles.Float, CultureInfo.InvariantCulture, out var y)
+                        && float.IsFinite(x) && float.IsFinite(y)
+                        ? LastSticker().With(at: (x, y))
+                        : throw new ArgumentException($"--sticker-at needs X,Y in pixels, not '{at}'");
                     break;
                 case "--mirror":
                     o.Mirror = true;
@@ -233,4 +260,11 @@ public sealed class RenderOptions
         _ when int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out var code) && code is >= 0 and <= 7 => code,
         _ => throw new ArgumentException($"--shape must be portrait, square, landscape, insta or a code 0..7, not '{value}'"),
     };
+}
+
+/// <summary>One --sticker: its text, its style's name or file, and where its centre goes (pixels from the frame's top-left).</summary>
+public sealed record StickerOption(string Text, string Style = "plain", (float X, float Y)? At = null)
+{
+    public StickerOption With(string? style = null, (float X, float Y)? at = null) =>
+        this with { Style = style ?? Style, At = at ?? At };
 }

@@ -59,6 +59,9 @@ public sealed record CoreSettings
     /// <summary>Opens a theme package file (on a worker thread).</summary>
     public Func<string, ThemePackage> OpenPackage { get; init; } = ThemePackageFiles.Open;
 
+    /// <summary>Starts reading a sticker style package.</summary>
+    public Func<string, sticker.EditText.StickerPackageRequest> OpenStickerPackage { get; init; } = sticker.EditText.StickerPackageRequest.Start;
+
     /// <summary>Starts reading a music file.</summary>
     public Func<string, MusicFileRequest> RequestMusic { get; init; } = MusicFileRequest.Start;
 

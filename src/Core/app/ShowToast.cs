@@ -66,6 +66,7 @@ public sealed class ShowToast : Component
     public Vector3 BeatImageRotation;
     public Vector3 BeatImageScale;
     public int currentSelectedSticker;
+    public List<sticker.EditText.TextExportData> textData = [];
     public bool isLoveCalculator;
     public bool isLoveSaveAsImage;
 

@@ -306,6 +306,18 @@ public sealed class SplaceDataDownload : Component
             frames._LandscapePreview?.SetActive(false);
         }
 
+        try
+        {
+            if (sticker.EditText.LoadText.instance.Exists())
+            {
+                sticker.EditText.LoadText.instance!.RemoveAllSticker();
+            }
+        }
+        catch (Exception e)
+        {
+            Engine.Log.Info("KVT RemoveAllSticker : " + e.Message);
+        }
+
         CallHost("GotoLauncherActivity");
     }
 

@@ -107,9 +107,9 @@ public sealed partial class VideoMakerData
             CallHost("OpenWaterMarkRemoveDailog");
         }
 
-        // The stickers are stored by their own component when it exists.
-        imageRectStore();
         sticker.EditText.MovementManager.instance?.beatThemeImagePositionStore();
+        sticker.EditText.TextControll.instance?.Export();
+        imageRectStore();
         pauseSound();
         Engine.Time.TimeScale = 0;
     }
@@ -148,6 +148,7 @@ public sealed partial class VideoMakerData
 
         // Every way to the export stores the template photo's placement, also a save answered at once.
         sticker.EditText.MovementManager.instance?.beatThemeImagePositionStore();
+        sticker.EditText.TextControll.instance?.Export();
         replayPanal?.SetActive(false);
         Engine.Preferences.SetInt("BackFromRecording", 1);
         Engine.SceneManager.LoadScene(SceneNames.CardSlideScene);

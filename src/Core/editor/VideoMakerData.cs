@@ -308,6 +308,11 @@ public sealed partial class VideoMakerData : Component
 
                 RestartMusicWindow();
             }
+
+            if (sticker.EditText.EditTextButtonClick.instance.Exists())
+            {
+                sticker.EditText.EditTextButtonClick.instance!.RawImageClick();
+            }
         }
         catch (Exception e)
         {
@@ -465,11 +470,14 @@ public sealed partial class VideoMakerData : Component
         }
     }
 
-    /// <summary>Opens the sticker selection; the sticker buttons come with the sticker editor.</summary>
+    /// <summary>Opens the sticker selection: the tap step of the last made sticker button.</summary>
     [Scenery.Messaging.MessageHandler]
     public void SlideShowDoubleTap()
     {
-        Engine.Log.Info("KVT SlideShowDoubleTap : no sticker buttons in this editor");
+        if (sticker.EditText.EditTextButtonClick.instance.Exists())
+        {
+            sticker.EditText.EditTextButtonClick.instance!.RawImageClick();
+        }
     }
 
     /// <summary>Stores a load time given in milliseconds as seconds.</summary>

@@ -43,6 +43,8 @@ public sealed partial class movieSpam : Component
     public float PortraitViewX;
     public float PortraitViewY;
     public SceneObject? textParent;
+    public SceneObject? textSizeObject;
+    public sticker.EditText.TextData? _NewTextData;
 
     /// <summary>The load routine ended before a recording or still capture could start.</summary>
     public bool LoadFailed { get; private set; }
@@ -271,6 +273,16 @@ public sealed partial class movieSpam : Component
         catch (Exception e)
         {
             Engine.Log.Info("KVT LoadTheme capture : " + e.Message);
+        }
+
+        // Stickers are drawn for every kind of theme: a sticker the user placed belongs in the movie.
+        try
+        {
+            ApplayText();
+        }
+        catch (Exception e)
+        {
+            Engine.Log.Info("KVT LoadTheme stickers : " + e.Message);
         }
     }
 

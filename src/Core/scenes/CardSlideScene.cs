@@ -36,7 +36,12 @@ public static class CardSlideScene
         scene.Add(slides);
         scene.Add(CameraCanvas("ParticleCanvas", SceneNames.ParticleTag, mainCam, 1).SceneObject);
 
-        var marks = CameraCanvas("WatermarkCanvas", "Untagged", mainCam, 2);
+        // The stickers the user placed lie over the theme and under the watermark.
+        var stickers = CameraCanvas("TextCanvas", "Untagged", mainCam, 2);
+        var textParent = Stretched(stickers.SceneObject, "textParent");
+        scene.Add(stickers.SceneObject);
+
+        var marks = CameraCanvas("WatermarkCanvas", "Untagged", mainCam, 3);
         var watermark = Watermark(marks.SceneObject, "WaterMarkPrefab");
         var gridMark = Watermark(marks.SceneObject, "GridMarkPrefab");
         scene.Add(marks.SceneObject);
@@ -115,6 +120,8 @@ public static class CardSlideScene
         controller._720C = finalCanvas;
         controller._ThemeOutPutCanvas = themeCanvas;
         controller._FinalOutPutCanvas = finalCanvas;
+        controller.textParent = textParent;
+        controller.textSizeObject = new SceneObject("StickerHolder");
         scene.Add(controllerObject);
 
         var recorderObject = new SceneObject("ReplayCam");

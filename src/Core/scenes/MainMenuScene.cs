@@ -36,6 +36,7 @@ public static class MainMenuScene
         var (_, motionAnimation) = MotionRig.Build(themeCanvas.SceneObject, SceneNames.CanvasTag);
         scene.Add(themeCanvas.SceneObject);
         scene.Add(PreviewCanvas("ParticleCanvas", SceneNames.ParticleTag, camera, 1).SceneObject);
+        StickerLayer.Build(scene, camera);
 
         var projectorObject = new SceneObject("Projector");
         var projector = projectorObject.AddComponent<Projector>();

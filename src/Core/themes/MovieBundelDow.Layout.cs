@@ -140,7 +140,11 @@ public sealed partial class MovieBundelDow
             feed.RestartSlideshow();
         }
 
-        // The sticker surface follows the shape once the sticker editor is part of the editor scene.
+        var flag = app.videoSizeNumber switch { 0 => "2", 1 => "0", 2 => "1", _ => null };
+        if (flag != null && sticker.EditText.TextControll.instance.Exists())
+        {
+            sticker.EditText.TextControll.instance!.StickerRenderTexture(flag);
+        }
     }
 
     private static void ShowShape(OutputShape shape)

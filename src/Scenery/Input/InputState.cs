@@ -22,6 +22,23 @@ public sealed class InputState
     private readonly HashSet<Key> _reported = [];
     private readonly HashSet<Key> _held = [];
     private HashSet<Key> _downThisFrame = [];
+    private System.Numerics.Vector2[] _reportedTouches = [];
+    private System.Numerics.Vector2[] _touches = [];
+
+    /// <summary>The fingers down this frame, in screen pixels, in the order they went down.</summary>
+    public IReadOnlyList<System.Numerics.Vector2> Touches => _touches;
+
+    public int TouchCount => _touches.Length;
+
+    /// <summary>The host reports where the fingers are now (none when all are lifted); the next frame sees it.</summary>
+    public void SetTouches(IEnumerable<System.Numerics.Vector2> touches)
+    {
+        var copy = touches.ToArray();
+        lock (_gate)
+        {
+            _reportedTouches = copy;
+        }
+    }
 
     /// <summary>The host reports a key press.</summary>
     public void PressKey(Key key)
@@ -58,6 +75,7 @@ public sealed class InputState
         {
             _downThisFrame = [.. _reported];
             _reported.Clear();
+            _touches = _reportedTouches;
         }
     }
 }
