@@ -20,8 +20,9 @@ public sealed class WindowExportTests : IDisposable
     [Fact]
     public void The_saved_movie_plays_in_the_player_and_the_editor_gets_the_movie_back()
     {
-        var early = _window.Shot("early");
-        var later = _window.Shot("later");
+        // The preview is looked at every ten frames while it plays: how far the movie has got by a frame
+        // number depends on how fast the machine draws, so some two of them must differ.
+        var playing = Enumerable.Range(0, 9).Select(i => (Frame: 40 + (i * 10), Path: _window.Shot($"playing-{i}"))).ToList();
         var paused = _window.Shot("paused");
         var stillPaused = _window.Shot("still-paused");
         var sought = _window.Shot("sought");
@@ -32,17 +33,21 @@ public sealed class WindowExportTests : IDisposable
             [.. _window.WithTestMovie(), "--frames", "830",
 
             // The replay's first frame comes from a new decoder: the paused picture is looked at once it is there.
-            "--script", $"{PickMovie}; 60 shot {early}; 110 shot {later}; 130 tapcore {CoreSave}; 140 click Keep it; " +
+            "--script", $"{PickMovie}; {string.Join("; ", playing.Select(p => $"{p.Frame} shot {p.Path}"))}; 130 tapcore {CoreSave}; 140 click Keep it; " +
                 "600 click Replay; 603 click Pause; " + $"660 shot {paused}; 690 shot {stillPaused}; 700 tap 380 722; 730 shot {sought}; " +
                 $"750 click Copy path; 770 click Back to the editor; 795 shot {back}; 815 shot {backLater}"]);
 
         Assert.True(code == 0, output);
         Assert.Contains("host call GoToVideoPlayer", log);
         var movie = Assert.Single(Directory.GetFiles(_window.Videos, "Glimmerly-*.mp4"));
-        using (var first = SKBitmap.Decode(early))
-        using (var second = SKBitmap.Decode(later))
+        var frames = playing.Select(p => SKBitmap.Decode(p.Path)).ToList();
+        try
         {
-            Assert.True(Changed(first, second, new SKRectI(490, 120, 830, 700)) > 30, "the preview did not move between the two moments");
+            Assert.True(frames.Zip(frames.Skip(1)).Any(f => Changed(f.First, f.Second, new SKRectI(490, 120, 830, 700)) > 30), "the preview did not move while it played");
+        }
+        finally
+        {
+            frames.ForEach(f => f.Dispose());
         }
 
         var video = new SKRectI(300, 60, 980, 690);
