@@ -101,7 +101,7 @@ public sealed class StickerTests
     {
         using var core = StickerFixture.Core([]);
         core.Send("TextControll", "AddText", "/no/such/style.glimmer");
-        core.RunFor(1);
+        core.RunUntil(() => core.Engine.Log.Contains("WWW download had an error:"), "the download error");
         Assert.Empty(Stickers._EditTextList);
         Assert.Empty(Stickers._TextString);
         Assert.True(core.Engine.Log.Contains("WWW download had an error:"));

@@ -64,9 +64,27 @@ public sealed class CoreFixture : IDisposable
     /// <summary>Replaces some of the engine's settings from now on.</summary>
     public void Configure(Func<CoreSettings, CoreSettings> change) => Engine.Extensions.Set(change(Settings));
 
-    /// <summary>Steps until the condition holds, failing with what was awaited when it does not within the budget.</summary>
-    public void RunUntil(Func<bool> condition, string awaited, int maxFrames = 3000) =>
-        Assert.True(Driver.RunUntil(condition, maxFrames), $"{awaited} did not happen within {maxFrames} frames");
+    /// <summary>
+    /// Steps until the condition holds, failing with what was awaited when it does not within the budget. Loads run
+    /// on worker threads, so on a busy machine the frame budget alone can pass before they finish: the steps go on,
+    /// more slowly, until some seconds of real time have passed too.
+    /// </summary>
+    public void RunUntil(Func<bool> condition, string awaited, int maxFrames = 3000)
+    {
+        if (Driver.RunUntil(condition, maxFrames))
+        {
+            return;
+        }
+
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!condition() && clock.Elapsed < TimeSpan.FromSeconds(30))
+        {
+            Thread.Sleep(5);
+            Driver.Step();
+        }
+
+        Assert.True(condition(), $"{awaited} did not happen within {maxFrames} frames and 30 s");
+    }
 
     /// <summary>Runs the frames of so many seconds of game time.</summary>
     public void RunFor(float seconds) => Driver.Run((int)Math.Ceiling(seconds * 30));

@@ -94,6 +94,9 @@ public sealed class LoveInputTests
             Input.BeloveName!.Text = beloved;
 
             core.Send("predictionDataManage", "TestYourlove");
+            // The result package is opened off the main thread: wait for it in real time, not in game time.
+            if (loads)
+                core.RunUntil(() => LoveCalculatorResult.instance.Exists(), "the love result");
             core.RunFor(0.5f);
 
             Assert.Equal(loads, LoveCalculatorResult.instance.Exists());
