@@ -44,6 +44,7 @@ public sealed class Engine : IDisposable
         SceneManager = new SceneManager(this);
         Routines = new RoutineRunner(this);
         options.Extend?.Invoke(Extensions);
+        Typography.FallbackFonts.ReportMissing(Log);
         _current = this;
     }
 

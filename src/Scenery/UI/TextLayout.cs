@@ -1,6 +1,7 @@
 using System.Globalization;
 using Scenery.Mathematics;
 using Scenery.Rendering;
+using Scenery.Typography;
 using SkiaSharp;
 
 namespace Scenery.UI;
@@ -29,7 +30,10 @@ internal sealed class TextLine
 
 /// <summary>
 /// Lines of styled text broken greedily at spaces to fit a width; a word longer than the width is broken
-/// between characters. Immutable once built, so components can share and cache it.
+/// between characters. Each line is shaped (<see cref="LineShaper"/>): right-to-left stretches are put in
+/// visual order in the direction of their paragraph, and characters the font lacks come from the fallback
+/// faces. Its pieces are then in visual order, one per stretch of one style and direction. Immutable once
+/// built, so components can share and cache it.
 /// </summary>
 internal sealed class TextLayout
 {
@@ -51,7 +55,8 @@ internal sealed class TextLayout
 
     public static TextLayout Build(IReadOnlyList<TextRun> runs, FontAsset fontAsset, float maxWidth, float lineSpacing)
     {
-        var builder = new Builder(maxWidth, lineSpacing);
+        var plain = runs.Count == 1 ? runs[0].Text : string.Concat(runs.Select(r => r.Text));
+        var builder = new Builder(maxWidth, lineSpacing, ParagraphDirections(plain));
         foreach (var run in runs)
         {
             var font = fontAsset.GetFont(Math.Max(run.Size, 0.01f), run.Bold, run.Italic);
@@ -63,13 +68,25 @@ internal sealed class TextLayout
         return new TextLayout(builder.Finish());
     }
 
-    private sealed class Builder(float maxWidth, float lineSpacing)
+    /// <summary>Whether each paragraph (text between newlines) reads right to left, from its first strong letter.</summary>
+    private static bool[] ParagraphDirections(string text)
+    {
+        if (!BidiLevels.HasRightToLeft(text))
+        {
+            return [];
+        }
+
+        return text.Split('\n').Select(p => BidiLevels.IsRightToLeft(p)).ToArray();
+    }
+
+    private sealed class Builder(float maxWidth, float lineSpacing, bool[] rightToLeft)
     {
         private readonly List<TextLine> _lines = [];
         private readonly List<TextPiece> _pieces = [];
         private float _x;
         private bool _afterWrap;
         private SKFont? _lineFont;
+        private int _paragraph;
 
         public SKFont Font { get; set; } = null!;
 
@@ -86,6 +103,7 @@ internal sealed class TextLayout
                 {
                     EndLine(trim: false);
                     _afterWrap = false;
+                    _paragraph++;
                     i++;
                     continue;
                 }
@@ -108,7 +126,7 @@ internal sealed class TextLayout
                 {
                     if (!_afterWrap || _pieces.Count > 0)
                     {
-                        Append(token, Font.MeasureText(token));
+                        Append(token, Measure(token));
                     }
                 }
                 else
@@ -126,7 +144,7 @@ internal sealed class TextLayout
 
         private void AddWord(string word)
         {
-            var width = Font.MeasureText(word);
+            var width = Measure(word);
             if (_x + width > maxWidth && _x > 0)
             {
                 EndLine(trim: true);
@@ -146,7 +164,7 @@ internal sealed class TextLayout
             while (enumerator.MoveNext())
             {
                 var element = (string)enumerator.Current;
-                var w = Font.MeasureText(element);
+                var w = Measure(element);
                 if (_x + chunkWidth + w > maxWidth && (_x > 0 || chunkWidth > 0))
                 {
                     Append(word[chunkStart..enumerator.ElementIndex], chunkWidth);
@@ -161,6 +179,10 @@ internal sealed class TextLayout
 
             Append(word[chunkStart..], chunkWidth);
         }
+
+        private bool RightToLeft => _paragraph < rightToLeft.Length && rightToLeft[_paragraph];
+
+        private float Measure(string text) => LineShaper.Measure(text, Font, RightToLeft);
 
         private void Append(string text, float width)
         {
@@ -209,17 +231,24 @@ internal sealed class TextLayout
                     }
                     else
                     {
-                        _pieces[^1] = last with { Text = trimmed, Width = last.Font.MeasureText(trimmed) };
+                        _pieces[^1] = last with { Text = trimmed };
                     }
                 }
             }
 
-            foreach (var piece in _pieces)
+            // Shaped as a whole line, so the pieces' places and the line's width are those of the glyphs drawn.
+            var x = 0f;
+            if (_pieces.Count > 0)
             {
-                line.Pieces.Add(piece with { Blob = SKTextBlob.Create(piece.Text, piece.Font) });
+                foreach (var segment in LineShaper.Shape(_pieces.Select(p => (p.Text, p.Font)).ToList(), RightToLeft))
+                {
+                    var width = segment.Width;
+                    line.Pieces.Add(new TextPiece(segment.Text, x, width, segment.Font, _pieces[segment.Span].Color) { Blob = segment.CreateBlob() });
+                    x += width;
+                }
             }
 
-            line.Width = _pieces.Count > 0 ? _pieces[^1].X + _pieces[^1].Width : 0;
+            line.Width = x;
             line.Ascent = ascent;
             line.Height = height * lineSpacing;
             _lines.Add(line);
