@@ -45,8 +45,34 @@ internal readonly record struct ShapedSegment(int Span, string Text, SKFont Font
 /// </summary>
 internal static class LineShaper
 {
+    /// <summary>
+    /// How far each character of the spans' text moves the pen when the spans are shaped as one line, in
+    /// canvas units; a glyph made of several characters counts at its first. Summed over a stretch this is
+    /// the stretch's width in that line, which is what wrapping measures words with.
+    /// </summary>
+    public static float[] Advances(IReadOnlyList<(string Text, SKFont Font)> spans, bool rightToLeft)
+    {
+        var advances = new float[spans.Sum(s => s.Text.Length)];
+        foreach (var (segment, start) in ShapeWithStarts(spans, rightToLeft))
+        {
+            var size = segment.Font.Size;
+            foreach (var run in segment.Shaped.Runs)
+            {
+                for (var g = 0; g < run.Glyphs.Length; g++)
+                {
+                    advances[start + run.Clusters[g]] += run.Advances[g] * size;
+                }
+            }
+        }
+
+        return advances;
+    }
+
     /// <summary>Shapes the spans of a line, given in reading order; returns the segments from left to right.</summary>
-    public static List<ShapedSegment> Shape(IReadOnlyList<(string Text, SKFont Font)> spans, bool rightToLeft)
+    public static List<ShapedSegment> Shape(IReadOnlyList<(string Text, SKFont Font)> spans, bool rightToLeft) =>
+        ShapeWithStarts(spans, rightToLeft).Select(s => s.Segment).ToList();
+
+    private static List<(ShapedSegment Segment, int Start)> ShapeWithStarts(IReadOnlyList<(string Text, SKFont Font)> spans, bool rightToLeft)
     {
         var text = spans.Count == 1 ? spans[0].Text : string.Concat(spans.Select(s => s.Text));
         var segments = new List<(int Span, int Start, int Length, byte Level)>();
@@ -85,7 +111,7 @@ internal static class LineShaper
             segments = BidiLevels.VisualOrder(segments, g => g.Level);
         }
 
-        var shaped = new List<ShapedSegment>(segments.Count);
+        var shaped = new List<(ShapedSegment Segment, int Start)>(segments.Count);
         foreach (var (span, start, length, level) in segments)
         {
             if (length == 0)
@@ -95,31 +121,9 @@ internal static class LineShaper
 
             var piece = start == 0 && length == text.Length ? text : text.Substring(start, length);
             var font = spans[span].Font;
-            shaped.Add(new ShapedSegment(span, piece, font, TextShaper.Shape(piece, font.Typeface, (level & 1) == 1)));
+            shaped.Add((new ShapedSegment(span, piece, font, TextShaper.Shape(piece, font.Typeface, (level & 1) == 1)), start));
         }
 
         return shaped;
-    }
-
-    /// <summary>The width of a text drawn on one line in a font.</summary>
-    public static float Measure(string text, SKFont font, bool rightToLeft)
-    {
-        if (text.Length == 0)
-        {
-            return 0;
-        }
-
-        if (!rightToLeft && !BidiLevels.HasRightToLeft(text))
-        {
-            return TextShaper.Shape(text, font.Typeface, false).Advance * font.Size;
-        }
-
-        var width = 0f;
-        foreach (var segment in Shape([(text, font)], rightToLeft))
-        {
-            width += segment.Width;
-        }
-
-        return width;
     }
 }

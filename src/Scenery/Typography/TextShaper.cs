@@ -5,7 +5,7 @@ using SkiaSharp.HarfBuzz;
 namespace Scenery.Typography;
 
 /// <summary>Shaped glyphs of one face, placed in em units from the start of their shaped run.</summary>
-internal sealed class GlyphRun(SKTypeface face, ushort[] glyphs, SKPoint[] positions, float advance)
+internal sealed class GlyphRun(SKTypeface face, ushort[] glyphs, SKPoint[] positions, int[] clusters, float[] advances)
 {
     public SKTypeface Face { get; } = face;
 
@@ -14,8 +14,14 @@ internal sealed class GlyphRun(SKTypeface face, ushort[] glyphs, SKPoint[] posit
     /// <summary>Glyph origins in em units; y grows downwards.</summary>
     public SKPoint[] Positions { get; } = positions;
 
+    /// <summary>The index in the shaped text of the first character each glyph stands for.</summary>
+    public int[] Clusters { get; } = clusters;
+
+    /// <summary>How far each glyph moves the pen, in em units.</summary>
+    public float[] Advances { get; } = advances;
+
     /// <summary>How far the pen moves over the run, in em units.</summary>
-    public float Advance { get; } = advance;
+    public float Advance { get; } = advances.Sum();
 }
 
 /// <summary>A stretch of text of one direction, shaped: its glyph runs from left to right and its advance in em units.</summary>
@@ -27,7 +33,7 @@ internal sealed class ShapedRun(IReadOnlyList<GlyphRun> runs, float advance)
 }
 
 /// <summary>
-/// Shapes text with HarfBuzz: ligatures, conjuncts, the joining forms of Arabic, marks placed on their base.
+/// Shapes text with HarfBuzz (reading the face's tables through SkiaSharp.HarfBuzz): ligatures, conjuncts, the joining forms of Arabic, marks placed on their base.
 /// Each stretch takes the face that has its glyphs (<see cref="FaceRuns"/>). Results are in em units, so one
 /// shaping serves every size (hinting is off and metrics are linear), and are kept per string, face and
 /// direction: animated sizes and repeated texts do not shape again.
@@ -35,10 +41,11 @@ internal sealed class ShapedRun(IReadOnlyList<GlyphRun> runs, float advance)
 internal static class TextShaper
 {
     private const int CacheLimit = 8192;
+    private const int UnitsPerEm = 4096;
 
     private static readonly object Gate = new();
     private static readonly Dictionary<(string Text, SKTypeface Face, bool RightToLeft), ShapedRun> Cache = [];
-    private static readonly Dictionary<SKTypeface, (SKShaper Shaper, SKFont UnitFont)> Shapers = new(ReferenceEqualityComparer.Instance);
+    private static readonly Dictionary<SKTypeface, HarfBuzzSharp.Font> Fonts = new(ReferenceEqualityComparer.Instance);
     private static readonly Language Urdu = new("ur");
 
     /// <summary>Shapes a stretch that runs in one direction; right-to-left glyphs come back in visual order.</summary>
@@ -81,7 +88,6 @@ internal static class TextShaper
 
     private static GlyphRun ShapeOne(string text, FaceRun run, bool rightToLeft)
     {
-        var (shaper, unitFont) = ShaperFor(run.Face);
         using var buffer = new HarfBuzzSharp.Buffer();
         buffer.AddUtf16(text.AsSpan(), run.Start, run.Length);
         buffer.Direction = rightToLeft ? Direction.RightToLeft : Direction.LeftToRight;
@@ -91,25 +97,40 @@ internal static class TextShaper
         }
 
         buffer.GuessSegmentProperties();
-        var result = shaper.Shape(buffer, unitFont);
-        var glyphs = new ushort[result.Codepoints.Length];
-        for (var g = 0; g < glyphs.Length; g++)
+        FontFor(run.Face).Shape(buffer);
+        var infos = buffer.GetGlyphInfoSpan();
+        var places = buffer.GetGlyphPositionSpan();
+        var glyphs = new ushort[infos.Length];
+        var positions = new SKPoint[infos.Length];
+        var clusters = new int[infos.Length];
+        var advances = new float[infos.Length];
+        var pen = 0f;
+        for (var g = 0; g < infos.Length; g++)
         {
-            glyphs[g] = (ushort)result.Codepoints[g];
+            glyphs[g] = (ushort)infos[g].Codepoint;
+            clusters[g] = (int)infos[g].Cluster;
+            positions[g] = new SKPoint(pen + (places[g].XOffset / (float)UnitsPerEm), -places[g].YOffset / (float)UnitsPerEm);
+            advances[g] = places[g].XAdvance / (float)UnitsPerEm;
+            pen += advances[g];
         }
 
-        return new GlyphRun(run.Face, glyphs, result.Points, result.Width);
+        return new GlyphRun(run.Face, glyphs, positions, clusters, advances);
     }
 
-    private static (SKShaper Shaper, SKFont UnitFont) ShaperFor(SKTypeface face)
+    /// <summary>A HarfBuzz font over the face's own tables, scaled so that positions come in 1/<see cref="UnitsPerEm"/> em.</summary>
+    private static HarfBuzzSharp.Font FontFor(SKTypeface face)
     {
-        if (!Shapers.TryGetValue(face, out var entry))
+        if (!Fonts.TryGetValue(face, out var font))
         {
-            entry = (new SKShaper(face), new SKFont(face, 1f) { LinearMetrics = true, Subpixel = true, Hinting = SKFontHinting.None });
-            Shapers[face] = entry;
+            using var blob = face.OpenStream(out var index).ToHarfBuzzBlob();
+            using var hbFace = new Face(blob, index) { UnitsPerEm = face.UnitsPerEm };
+            font = new HarfBuzzSharp.Font(hbFace);
+            font.SetScale(UnitsPerEm, UnitsPerEm);
+            font.SetFunctionsOpenType();
+            Fonts[face] = font;
         }
 
-        return entry;
+        return font;
     }
 
     /// <summary>Letters Urdu writes and Arabic does not (tteh, ddal, rreh, noon ghunna, heh goal and doachashmee, yeh barree).</summary>

@@ -55,14 +55,17 @@ internal sealed class TextLayout
 
     public static TextLayout Build(IReadOnlyList<TextRun> runs, FontAsset fontAsset, float maxWidth, float lineSpacing)
     {
+        var fonts = runs.Select(r => fontAsset.GetFont(Math.Max(r.Size, 0.01f), r.Bold, r.Italic)).ToArray();
         var plain = runs.Count == 1 ? runs[0].Text : string.Concat(runs.Select(r => r.Text));
-        var builder = new Builder(maxWidth, lineSpacing, ParagraphDirections(plain));
-        foreach (var run in runs)
+        var directions = ParagraphDirections(plain);
+        var builder = new Builder(maxWidth, lineSpacing, directions, Advances(runs, fonts, plain, directions));
+        var offset = 0;
+        for (var r = 0; r < runs.Count; r++)
         {
-            var font = fontAsset.GetFont(Math.Max(run.Size, 0.01f), run.Bold, run.Italic);
-            builder.Font = font;
-            builder.Color = run.Color;
-            builder.Add(run.Text);
+            builder.Font = fonts[r];
+            builder.Color = runs[r].Color;
+            builder.Add(runs[r].Text, offset);
+            offset += runs[r].Text.Length;
         }
 
         return new TextLayout(builder.Finish());
@@ -79,7 +82,58 @@ internal sealed class TextLayout
         return text.Split('\n').Select(p => BidiLevels.IsRightToLeft(p)).ToArray();
     }
 
-    private sealed class Builder(float maxWidth, float lineSpacing, bool[] rightToLeft)
+    /// <summary>The advance of every character with each paragraph shaped as one line, to measure words in their context.</summary>
+    private static float[] Advances(IReadOnlyList<TextRun> runs, SKFont[] fonts, string plain, bool[] directions)
+    {
+        var advances = new float[plain.Length];
+        var spans = new List<(string Text, SKFont Font)>();
+        var paragraph = 0;
+        var paragraphStart = 0;
+        var offset = 0;
+
+        void EndParagraph()
+        {
+            if (spans.Count > 0)
+            {
+                LineShaper.Advances(spans, paragraph < directions.Length && directions[paragraph]).CopyTo(advances, paragraphStart);
+                spans.Clear();
+            }
+        }
+
+        for (var r = 0; r < runs.Count; r++)
+        {
+            var text = runs[r].Text;
+            var start = 0;
+            for (var i = 0; i <= text.Length; i++)
+            {
+                if (i < text.Length && text[i] != '\n')
+                {
+                    continue;
+                }
+
+                if (i > start)
+                {
+                    spans.Add((text[start..i], fonts[r]));
+                }
+
+                if (i < text.Length)
+                {
+                    EndParagraph();
+                    paragraph++;
+                    paragraphStart = offset + i + 1;
+                }
+
+                start = i + 1;
+            }
+
+            offset += text.Length;
+        }
+
+        EndParagraph();
+        return advances;
+    }
+
+    private sealed class Builder(float maxWidth, float lineSpacing, bool[] rightToLeft, float[] advances)
     {
         private readonly List<TextLine> _lines = [];
         private readonly List<TextPiece> _pieces = [];
@@ -87,13 +141,16 @@ internal sealed class TextLayout
         private bool _afterWrap;
         private SKFont? _lineFont;
         private int _paragraph;
+        private int _offset;
 
         public SKFont Font { get; set; } = null!;
 
         public Color? Color { get; set; }
 
-        public void Add(string text)
+        /// <summary>Adds a run's text, which starts at an offset in the whole text.</summary>
+        public void Add(string text, int offset)
         {
+            _offset = offset;
             _lineFont ??= Font;
             var i = 0;
             while (i < text.Length)
@@ -126,12 +183,12 @@ internal sealed class TextLayout
                 {
                     if (!_afterWrap || _pieces.Count > 0)
                     {
-                        Append(token, Measure(token));
+                        Append(token, Measure(start, i));
                     }
                 }
                 else
                 {
-                    AddWord(token);
+                    AddWord(token, start);
                 }
             }
         }
@@ -142,9 +199,9 @@ internal sealed class TextLayout
             return _lines;
         }
 
-        private void AddWord(string word)
+        private void AddWord(string word, int start)
         {
-            var width = Measure(word);
+            var width = Measure(start, start + word.Length);
             if (_x + width > maxWidth && _x > 0)
             {
                 EndLine(trim: true);
@@ -164,7 +221,7 @@ internal sealed class TextLayout
             while (enumerator.MoveNext())
             {
                 var element = (string)enumerator.Current;
-                var w = Measure(element);
+                var w = Measure(start + enumerator.ElementIndex, start + enumerator.ElementIndex + element.Length);
                 if (_x + chunkWidth + w > maxWidth && (_x > 0 || chunkWidth > 0))
                 {
                     Append(word[chunkStart..enumerator.ElementIndex], chunkWidth);
@@ -182,7 +239,17 @@ internal sealed class TextLayout
 
         private bool RightToLeft => _paragraph < rightToLeft.Length && rightToLeft[_paragraph];
 
-        private float Measure(string text) => LineShaper.Measure(text, Font, RightToLeft);
+        /// <summary>The width of the characters from start to end of the current run, as shaped in their paragraph.</summary>
+        private float Measure(int start, int end)
+        {
+            var width = 0f;
+            for (var i = _offset + start; i < _offset + end; i++)
+            {
+                width += advances[i];
+            }
+
+            return width;
+        }
 
         private void Append(string text, float width)
         {
