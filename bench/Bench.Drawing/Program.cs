@@ -15,6 +15,13 @@ using Glimmerly.Hosting;
 // the same. --without turns ways of saving work off, to see what each gives: "layers" (the camera's kept
 // steady bottom layers), "pictures" (its kept copies of steady pictures), "cache" (both), "all", or any of
 // Occlusion, ClearParts, Folding, Upright, Nearest, SmallerCopies.
+// --texts [RUNS] times laying out and drawing the core's own texts in each language instead.
+if (args.Length > 0 && args[0] == "--texts")
+{
+    TextTiming.Run(args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 31);
+    return;
+}
+
 var options = BenchOptions.Parse(args);
 var themesDir = ThemeCatalog.FindThemesDirectory(options.Themes)
     ?? throw new InvalidOperationException("no themes folder: run scripts/build-themes.sh Release first");

@@ -70,6 +70,15 @@ internal static class TextShaper
         }
     }
 
+    /// <summary>Forgets every shaped string (for measuring the cost of shaping).</summary>
+    internal static void ClearCache()
+    {
+        lock (Gate)
+        {
+            Cache.Clear();
+        }
+    }
+
     private static ShapedRun ShapeUncached(string text, SKTypeface face, bool rightToLeft)
     {
         var faceRuns = FaceRuns.Split(text, face, FallbackFonts.Typefaces);
