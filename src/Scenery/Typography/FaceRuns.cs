@@ -10,7 +10,8 @@ internal readonly record struct FaceRun(int Start, int Length, SKTypeface Face);
 /// Chooses the face for every stretch of a text: its own face where that has the glyphs, otherwise the first
 /// fallback face that has them. The choice is made per script run (a word of Arabic with the spaces and
 /// marks around it), so that one word never mixes faces and letters keep joining; only where no face has a
-/// whole run is the choice made character by character. A face that has only part of the letters of a
+/// whole run is the choice made character by character. Runs end at spaces, so a word the own face lacks
+/// takes a fallback face alone. A face that has only part of the letters of a
 /// script that the app's languages write (DejaVu Sans has the Arabic letters but not all of Urdu's) is not
 /// used for that script at all, so that all texts of a language look alike.
 /// </summary>
@@ -46,8 +47,8 @@ internal static class FaceRuns
         var result = new List<FaceRun>();
         foreach (var (start, length, script) in ScriptRuns(text))
         {
-            var face = FirstCovering(text, start, length, ServesScript(own, script) ? own : null, fallbacks)
-                ?? FirstCovering(text, start, length, own, []);
+            var face = FirstCovering(text, start, length, script, ServesScript(own, script) ? own : null, fallbacks)
+                ?? FirstCovering(text, start, length, Script.Common, own, []);
             if (face != null)
             {
                 Add(result, new FaceRun(start, length, face));
@@ -78,11 +79,22 @@ internal static class FaceRuns
         var runs = new List<(int Start, int Length, Script Script)>();
         var runStart = 0;
         var runScript = Script.Common;
+        var afterSpace = false;
         var i = 0;
         while (i < text.Length)
         {
             var cp = CodePoints.At(text, i, out var units);
             var script = Classify(cp);
+            var space = char.IsWhiteSpace(text, i);
+            if (afterSpace && !space)
+            {
+                // Words are chosen for one by one: a word the face lacks does not move the whole sentence.
+                runs.Add((runStart, i - runStart, runScript));
+                runStart = i;
+                runScript = Script.Common;
+            }
+
+            afterSpace = space;
             if (script is not (Script.Common or Script.Inherited))
             {
                 if (runScript == Script.Common)
@@ -127,7 +139,7 @@ internal static class FaceRuns
         }
     }
 
-    private static SKTypeface? FirstCovering(string text, int start, int length, SKTypeface? own, IReadOnlyList<SKTypeface> fallbacks)
+    private static SKTypeface? FirstCovering(string text, int start, int length, Script script, SKTypeface? own, IReadOnlyList<SKTypeface> fallbacks)
     {
         if (own != null && Covers(own, text, start, length))
         {
@@ -136,7 +148,7 @@ internal static class FaceRuns
 
         foreach (var face in fallbacks)
         {
-            if (Covers(face, text, start, length))
+            if (ServesScript(face, script) && Covers(face, text, start, length))
             {
                 return face;
             }

@@ -7,8 +7,8 @@ namespace Scenery.Typography;
 public sealed record FallbackFace(string Scripts, string FileName, string DebianPackage, string DebianPath);
 
 /// <summary>
-/// The faces that text falls back to for the characters its own font lacks: Arabic script (Arabic and Urdu),
-/// Devanagari and the Chinese and Japanese characters. They are free fonts from Debian packages, copied
+/// The faces that text falls back to for the characters its own font lacks: Latin with its accents, Greek,
+/// Cyrillic and Hebrew; Arabic script (Arabic and Urdu); Devanagari; the Chinese and Japanese characters. They are free fonts from Debian packages, copied
 /// into the app's "fonts" folder when it is built and otherwise read where the package puts them. The list
 /// is read once per process; a face that is missing is reported, and its characters then draw as boxes.
 /// </summary>
@@ -17,6 +17,7 @@ public static class FallbackFonts
     /// <summary>The faces in the order they are tried.</summary>
     public static readonly IReadOnlyList<FallbackFace> Faces =
     [
+        new("Latin, Greek, Cyrillic, Hebrew", "DejaVuSans.ttf", "fonts-dejavu-core", "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf"),
         new("Arabic, Urdu", "Amiri-Regular.ttf", "fonts-hosny-amiri", "/usr/share/fonts/opentype/fonts-hosny-amiri/Amiri-Regular.ttf"),
         new("Hindi (Devanagari)", "Lohit-Devanagari.ttf", "fonts-lohit-deva", "/usr/share/fonts/truetype/lohit-devanagari/Lohit-Devanagari.ttf"),
         new("Japanese, Chinese", "DroidSansFallbackFull.ttf", "fonts-droid-fallback", "/usr/share/fonts/truetype/droid/DroidSansFallbackFull.ttf"),
@@ -38,10 +39,10 @@ public static class FallbackFonts
         return File.Exists(bundled) ? bundled : File.Exists(face.DebianPath) ? face.DebianPath : null;
     }
 
-    /// <summary>Writes one line to the log for every face that cannot be found.</summary>
-    public static void ReportMissing(Log log)
+    /// <summary>Writes one line to the log for every face (by default the engine's) that cannot be found.</summary>
+    public static void ReportMissing(Log log, IEnumerable<FallbackFace>? faces = null)
     {
-        foreach (var face in Faces)
+        foreach (var face in faces ?? Faces)
         {
             if (Locate(face) == null)
             {

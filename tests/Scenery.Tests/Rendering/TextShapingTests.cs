@@ -87,6 +87,31 @@ public sealed class TextShapingTests
         Assert.Single(text1.Layout(MathF.Ceiling(measured)).Lines);
     }
 
+    [Fact]
+    public void A_word_the_font_lacks_takes_a_fallback_face_alone()
+    {
+        // A Devanagari face with Latin letters but no Cyrillic, as a theme's own font.
+        var path = FallbackFonts.Locate(FallbackFonts.Faces.Single(f => f.FileName == "Lohit-Devanagari.ttf"));
+        Assert.NotNull(path);
+        var own = FontAsset.FromFile(path).Typeface;
+        var runs = FaceRuns.Split("Hello Привет world", own, FallbackFonts.Typefaces);
+        Assert.Equal(["Hello ", "Привет ", "world"], runs.Select(r => "Hello Привет world".Substring(r.Start, r.Length)));
+        Assert.Same(own, runs[0].Face);
+        Assert.NotSame(own, runs[1].Face);
+        Assert.NotEqual(0, runs[1].Face.GetGlyph('П'));
+        Assert.Same(own, runs[2].Face);
+    }
+
+    [Fact]
+    public void A_missing_fallback_face_is_named_in_the_log()
+    {
+        using var log = new Diagnostics.Log();
+        FallbackFonts.ReportMissing(log, [new FallbackFace("Klingon", "NoSuchFace.ttf", "fonts-none", "/nowhere/NoSuchFace.ttf")]);
+        var line = Assert.Single(log.Entries).Message;
+        Assert.Contains("Font for Klingon not found", line, StringComparison.Ordinal);
+        Assert.Contains("fonts-none", line, StringComparison.Ordinal);
+    }
+
     private static RenderTexture RenderText(string value, int width, int height, TextAnchor alignment)
     {
         var canvas = NewCanvas();
