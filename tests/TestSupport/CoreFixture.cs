@@ -120,7 +120,7 @@ public sealed class CoreFixture : IDisposable
         return template;
     }
 
-    /// <summary>Runs frames until work finished on other threads (the recorder's) makes the condition true, for at most 20 s.</summary>
+    /// <summary>Runs frames until work finished on other threads (the recorder's) makes the condition true, for at most a minute.</summary>
     public bool WaitFor(Func<bool> condition)
     {
         var clock = System.Diagnostics.Stopwatch.StartNew();
