@@ -5,9 +5,9 @@ set -euo pipefail
 
 purpose=${1:-run}
 
-# Fonts, drawing (fontconfig for SkiaSharp), the window (OpenGL, X11 and sound libraries of raylib),
+# Fonts (DejaVu, and Dancing Script for the handwritten sticker style), drawing (fontconfig for SkiaSharp), the window (OpenGL, X11 and sound libraries of raylib),
 # and ffmpeg, which encodes the movies and the sample themes' songs.
-packages=(fonts-dejavu-core libfontconfig1 libgl1 libgl1-mesa-dri libx11-6 libxrandr2 libxi6 libxcursor1 libxinerama1 libasound2 ffmpeg)
+packages=(fonts-dejavu-core fonts-dancingscript libfontconfig1 libgl1 libgl1-mesa-dri libx11-6 libxrandr2 libxi6 libxcursor1 libxinerama1 libasound2 ffmpeg)
 if [ "$purpose" = test ]; then
   # The window test runs under a virtual X server.
   packages+=(xvfb xauth)
