@@ -132,6 +132,11 @@ public sealed partial class DesktopApp
         var touches = _mouseTouches.Step(ToCoreScreen(engine, pointer.Position), _coreHasPointer && editor, _coreHasRight, ctrl, inside ? pointer.Wheel : 0, inside);
         engine.Input.SetTouches(touches);
 
+        if (_mouseTouches.Began || _mouseTouches.Ended)
+        {
+            _log.Info($"touch gesture {(_mouseTouches.Began ? "began" : "ended")}: {_mouseTouches.Gesture}, {touches.Count} fingers");
+        }
+
         var events = EventSystem.For(engine);
         if (_mouseTouches.Began && _mouseTouches.Gesture is MouseGesture.Pinch or MouseGesture.Turn && !_coreHasPointer)
         {

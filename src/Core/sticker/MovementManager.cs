@@ -77,7 +77,9 @@ public sealed class MovementManager : Component
             return;
         }
 
-        var turn = Quaternion.CreateFromAxisAngle(-Vector3.UnitZ, degrees * MathF.PI / 180f);
+        // The recognizer counts counter-clockwise on screen as positive; a turn about (0, 0, -1) by that
+        // amount went the other way round from the fingers, so the held object turns by minus it and follows them.
+        var turn = Quaternion.CreateFromAxisAngle(-Vector3.UnitZ, -degrees * MathF.PI / 180f);
         foreach (var held in Held())
         {
             held.LocalRotation = Quaternion.Normalize(held.LocalRotation * turn);

@@ -30,8 +30,8 @@ public static class StickerPanel
     public const string DeleteLabel = "Delete";
 
     /// <summary>The panel's height; the movie panel above it keeps at least <see cref="MovieMinHeight"/>.</summary>
-    public const float Height = 196;
-    public const float MovieMinHeight = 440;
+    public const float Height = 176;
+    public const float MovieMinHeight = 430;
 
     /// <summary>The movie panel's part of the left column: all of it when the stickers do not fit below.</summary>
     public static Rectangle MovieArea(Rectangle left) =>
@@ -51,24 +51,24 @@ public static class StickerPanel
         ui.Label("Stickers", new Vector2(x, panel.Y + 14), 28, UiKit.Ink);
         var selected = state.Selected is { } s && s < state.Texts.Count ? s : (int?)null;
         var status = state.Texts.Count == 0 ? "None yet"
-            : selected is { } i ? $"{i + 1} of {state.Texts.Count}: “{state.Texts[i]}”"
+            : selected is { } i ? $"{i + 1} of {state.Texts.Count}: \"{state.Texts[i]}\""
             : $"{state.Texts.Count}, none selected";
-        ui.Label(ui.Fit(status, 18, width), new Vector2(x, panel.Y + 50), 18, selected == null ? UiKit.Muted : UiKit.Ink);
+        ui.Label(ui.Fit(status, 18, width), new Vector2(x, panel.Y + 48), 18, selected == null ? UiKit.Muted : UiKit.Ink);
 
         var action = StickerAction.None;
         var half = (width - 10) / 2;
-        if (ui.Button(AddLabel, new Rectangle(x, panel.Y + 80, width, 44), enabled: state.HasStyles && !state.Busy))
+        if (ui.Button(AddLabel, new Rectangle(x, panel.Y + 76, width, 40), enabled: state.HasStyles && !state.Busy))
         {
             action = StickerAction.Add;
         }
 
         var one = selected != null && !state.Busy;
-        if (ui.Button(RestyleLabel, new Rectangle(x, panel.Y + 134, half, 44), primary: false, enabled: one && state.HasStyles))
+        if (ui.Button(RestyleLabel, new Rectangle(x, panel.Y + 124, half, 40), primary: false, enabled: one && state.HasStyles))
         {
             action = StickerAction.Restyle;
         }
 
-        if (ui.Button(EditLabel, new Rectangle(x + half + 10, panel.Y + 134, half, 44), primary: false, enabled: one))
+        if (ui.Button(EditLabel, new Rectangle(x + half + 10, panel.Y + 124, half, 40), primary: false, enabled: one))
         {
             action = StickerAction.EditText;
         }

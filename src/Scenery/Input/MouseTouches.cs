@@ -38,7 +38,7 @@ public sealed class MouseTouches
     /// <summary>How much one wheel notch spreads the fingers: 0.1 makes their distance 10 % larger.</summary>
     public float PinchPerNotch { get; init; } = 0.1f;
 
-    public float DegreesPerPixel { get; init; } = 0.5f;
+    public float DegreesPerPixel { get; init; } = 0.25f;
 
     public MouseGesture Gesture { get; private set; }
 
