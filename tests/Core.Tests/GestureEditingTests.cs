@@ -55,6 +55,22 @@ public sealed class GestureEditingTests
         Assert.Equal(expected, Gestures.Video_MovementOBJ.LocalScale.Y, 3);
     }
 
+    [Theory]
+    [InlineData(110f, 1.1f)]
+    [InlineData(90f, 0.9f)]
+    public void With_the_editors_own_limits_a_pinch_zooms_a_template_photo_either_way(float to, float expected)
+    {
+        using var core = new CoreFixture();
+        core.App.CurrentThemeNo = ShowToast.beatsThemePic;
+        Gestures.Video_MovementOBJ = Held(core, "video", Vector3.One);
+        Gestures.Image_MovementOBJ = Held(core, "image", Vector3.One);
+
+        Touch(core, Pinch(100, to));
+
+        Assert.Equal(expected, Gestures.Image_MovementOBJ.LocalScale.Y, 3);
+        Assert.Equal(expected, Gestures.Video_MovementOBJ.LocalScale.Y, 3);
+    }
+
     [Fact]
     public void A_mirrored_template_photo_zooms_and_stays_mirrored()
     {

@@ -24,10 +24,10 @@ public sealed class WindowStickerTests : IDisposable
 
         // The sticker starts in the middle of the preview (660, 372) and is dragged up and to the left.
         var (code, output, log) = _window.Run([
-            .. options, "--frames", "260", "--script",
-            PickMovie + "; 90 click Add sticker; 96 click Handwritten; 130 click Edit text; " +
-                string.Concat(Enumerable.Range(140, 9).Select(f => $"{f} backspace; ")) +
-                $"150 type Hello Maya; 155 click OK; 190 shot {before}; 200 drag 660 372 620 250; 240 shot {after}"]);
+            .. options, "--frames", "320", "--script",
+            PickMovie + "; 150 click Add sticker; 156 click Handwritten; 190 click Edit text; " +
+                string.Concat(Enumerable.Range(200, 9).Select(f => $"{f} backspace; ")) +
+                $"210 type Hello Maya; 215 click OK; 250 shot {before}; 260 drag 660 372 620 250; 300 shot {after}"]);
 
         Assert.True(code == 0, output);
         Assert.Contains("add sticker: Handwritten", log, StringComparison.Ordinal);

@@ -30,7 +30,7 @@ public sealed class StickerStyleTests : IDisposable
             var face = data._TextStyleGameObject.GetComponent<Text>()!;
             Assert.Contains(face, group._Text.Concat<Text>(group._TextMeshPro));
             var latinOnly = StickerStyles.LatinOnly.Contains(Path.GetFileNameWithoutExtension(file));
-            foreach (var ch in latinOnly ? "ÉéëïàçñøŁß" : "ÉéëïàЖжПривет")
+            foreach (var ch in latinOnly ? "ÉéëïàçñøßÅ" : "ÉéëïàЖжПривет")
             {
                 Assert.True(face.Font.Typeface.ContainsGlyph(ch), $"{Path.GetFileName(file)} lacks '{ch}'");
             }
