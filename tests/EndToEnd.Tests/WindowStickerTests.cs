@@ -17,17 +17,18 @@ public sealed class WindowStickerTests : IDisposable
     [Fact]
     public void A_sticker_is_added_from_the_picker_given_a_typed_text_and_dragged_in_the_preview()
     {
-        var options = _window.WithTestMovie();
+        // Enough photos for a movie that is still playing when the shots are taken on a busy machine.
+        var options = _window.WithTestMovie(photos: 24);
         CopyStyles(Path.Combine(_window.Dir, "themes"));
         var before = _window.Shot("sticker-placed");
         var after = _window.Shot("sticker-dragged");
 
         // The sticker starts in the middle of the preview (660, 372) and is dragged up and to the left.
         var (code, output, log) = _window.Run([
-            .. options, "--frames", "320", "--script",
-            PickMovie + "; 150 click Add sticker; 156 click Handwritten; 190 click Edit text; " +
-                string.Concat(Enumerable.Range(200, 9).Select(f => $"{f} backspace; ")) +
-                $"210 type Hello Maya; 215 click OK; 250 shot {before}; 260 drag 660 372 620 250; 300 shot {after}"]);
+            .. options, "--frames", "290", "--script",
+            PickMovie + "; 120 click Add sticker; 126 click Handwritten; 160 click Edit text; " +
+                string.Concat(Enumerable.Range(170, 9).Select(f => $"{f} backspace; ")) +
+                $"180 type Hello Maya; 185 click OK; 220 shot {before}; 230 drag 660 372 620 250; 270 shot {after}"]);
 
         Assert.True(code == 0, output);
         Assert.Contains("add sticker: Handwritten", log, StringComparison.Ordinal);
