@@ -97,14 +97,14 @@ internal static class StickerLayer
         text.Transform.Stretch();
         var glyph = text.AddComponent<Text>();
         glyph.Value = label;
-        glyph.FontSize = 26;
+        glyph.FontSize = 30;
         glyph.Color = Color.White;
         glyph.Alignment = TextAnchor.MiddleCenter;
         glyph.RaycastTarget = false;
     }
 
     /// <summary>The side of a move button's delete and edit controls, in the sticker frame's units.</summary>
-    public const float ControlSize = 44;
+    public const float ControlSize = 56;
 
     internal static Canvas CameraCanvas(string name, Camera camera, int order)
     {
