@@ -5,10 +5,10 @@ set -euo pipefail
 
 purpose=${1:-run}
 
-# Fonts (DejaVu, and the fallback faces the build copies into the app for Arabic and Urdu, Hindi, and
-# Japanese and Chinese), drawing (fontconfig for SkiaSharp), the window (OpenGL, X11 and sound libraries of
-# raylib), and ffmpeg, which encodes the movies and the sample themes' songs.
-packages=(fonts-dejavu-core fonts-hosny-amiri fonts-lohit-deva fonts-droid-fallback libfontconfig1 libgl1 libgl1-mesa-dri libx11-6 libxrandr2 libxi6 libxcursor1 libxinerama1 libasound2 ffmpeg)
+# Fonts (DejaVu; Dancing Script for the handwritten sticker style; the fallback faces the build copies into the
+# app for Arabic and Urdu, Hindi, and Japanese and Chinese), drawing (fontconfig for SkiaSharp), the window
+# (OpenGL, X11 and sound libraries of raylib), and ffmpeg, which encodes the movies and the sample themes' songs.
+packages=(fonts-dejavu-core fonts-dancingscript fonts-hosny-amiri fonts-lohit-deva fonts-droid-fallback libfontconfig1 libgl1 libgl1-mesa-dri libx11-6 libxrandr2 libxi6 libxcursor1 libxinerama1 libasound2 ffmpeg)
 if [ "$purpose" = test ]; then
   # The window test runs under a virtual X server.
   packages+=(xvfb xauth)

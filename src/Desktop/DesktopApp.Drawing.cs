@@ -75,7 +75,7 @@ public sealed partial class DesktopApp
         else
         {
             var state = new PanelState(_movie.Draft.ThemeName, _movie.MusicName, _movie.MusicPart, _movie.MusicStopped, Busy: false);
-            switch (EditorPanels.DrawMovie(ui, layout.Left, state))
+            switch (EditorPanels.DrawMovie(ui, StickerPanel.MovieArea(layout.Left), state))
             {
                 case PanelAction.ChooseTheme:
                     _store.IsOpen = true;
@@ -114,6 +114,7 @@ public sealed partial class DesktopApp
         }
 
         DrawTransitionPanel(ui, layout, exporting);
+        DrawStickerPanel(ui, layout, exporting);
 
         switch (_strip.Draw(ui, layout.Strip, _movie.Draft))
         {
@@ -312,6 +313,7 @@ public sealed partial class DesktopApp
             }
         }
 
+        DrawStylePicker(ui, w, h);
         if (_textEditor != null)
         {
             ui.Layer = Layers.TextEditor;
@@ -354,6 +356,11 @@ public sealed partial class DesktopApp
     {
         var editor = _textEditor;
         _textEditor = null;
+        if (AnswerStickerText(editor, answer))
+        {
+            return;
+        }
+
         if (answer == TextEditorAnswer.Ok && editor is { HasFields: true })
         {
             var texts = editor.Edited();

@@ -96,6 +96,7 @@ public sealed partial class DesktopApp
         var engine = session.Engine;
         _session = session;
         _movie = new MovieSync(session, _screens, log);
+        WireStickers(themesDir);
         session.TextsOffered += texts =>
         {
             _log.Info("text editor opened");
@@ -135,7 +136,7 @@ public sealed partial class DesktopApp
         _musicPicker = new MusicPicker(_options.MusicFolder ?? Environment.GetFolderPath(Environment.SpecialFolder.MyMusic));
         var exportDriver = new FixedStepDriver(engine);
         var driver = new RealTimeDriver(engine);
-        var scripted = _options.Script.Any(s => s.Action is "down" or "move" or "up" or "coredown" or "coreup" or "wheel");
+        var scripted = _options.Script.Any(s => s.Action is "down" or "move" or "up" or "coredown" or "coreup" or "wheel" or "rdown" or "rup");
         var frame = 0;
         var exitCode = 0;
         var stats = new FrameStats();
@@ -157,6 +158,7 @@ public sealed partial class DesktopApp
 
             TakeDrops(top);
             ForwardPointer(engine, ui);
+            ForwardTouches(engine, ui);
             ForwardKeyboard(engine, top);
             stats.EndStage("input");
 
@@ -247,6 +249,7 @@ public sealed partial class DesktopApp
         : _screens.LeaveDialogOpen ? Layers.Leave
         : _message != null ? Layers.Message
         : _textEditor != null ? Layers.TextEditor
+        : _stylePicker.IsOpen ? StickerStylePicker.Layer
         : _screens.Watermark != WatermarkQuestion.None ? Layers.Watermark
         : _musicWindow != null ? Layers.MusicWindow
         : _musicPicker.IsOpen ? Layers.MusicPicker
@@ -268,6 +271,9 @@ public sealed partial class DesktopApp
                 break;
             case Layers.MusicWindow:
                 _musicWindow = null;
+                break;
+            case StickerStylePicker.Layer:
+                _stylePicker.Close();
                 break;
             case Layers.MusicPicker:
                 _musicPicker.Close();
@@ -406,7 +412,7 @@ public sealed partial class DesktopApp
     {
         foreach (var step in _options.Script.Where(s => s.Frame == frame))
         {
-            var n = step.Action is "down" or "move" or "up" or "coredown" or "coreup" or "wheel" ? step.Numbers() : [];
+            var n = step.Action is "down" or "move" or "up" or "coredown" or "coreup" or "wheel" or "rdown" or "rup" ? step.Numbers() : [];
             switch (step.Action)
             {
                 case "key" when step.Argument.Equals("escape", StringComparison.OrdinalIgnoreCase):
@@ -432,6 +438,12 @@ public sealed partial class DesktopApp
                     break;
                 case "wheel":
                     _scriptedPointer.Scroll(n[0]);
+                    break;
+                case "rdown":
+                    _scriptedPointer.PressRight(new Vector2(n[0], n[1]));
+                    break;
+                case "rup":
+                    _scriptedPointer.ReleaseRight(new Vector2(n[0], n[1]));
                     break;
                 case "drop":
                     _scriptedDrops.Add(step.Argument);

@@ -55,6 +55,9 @@ public sealed class DesktopHost(HostScreens screens, Log log) : IHostPlatform
             case "GoToTextEdit":
                 // The session hands the texts to the window, which opens its text editor.
                 break;
+            case "openTextController" or "closeTextController" or "getStickerIndex":
+                // The session reports the selected sticker to the window's sticker panel.
+                break;
             case "prepareSongForCreateVideo" or "completeVideoRecording":
                 // Older devices record without sound: the session adds the music and reports the movie.
                 break;

@@ -197,7 +197,7 @@ public sealed class DesktopOptions
 /// <summary>One scripted action at a frame number: a key, a click on a host control, the mouse, a drop, or a screenshot.</summary>
 public sealed record AutomationStep(int Frame, string Action, string Argument)
 {
-    private static readonly string[] Actions = ["key", "click", "shot", "down", "move", "up", "tap", "drag", "tapcore", "wheel", "drop", "type", "backspace", "field"];
+    private static readonly string[] Actions = ["key", "click", "shot", "down", "move", "up", "tap", "drag", "tapcore", "wheel", "rdown", "rup", "rdrag", "drop", "type", "backspace", "field"];
 
     /// <summary>The step's numbers (a point, two points, notches), checked when the script is read.</summary>
     public float[] Numbers() => Argument.Split(' ', StringSplitOptions.RemoveEmptyEntries)
@@ -232,8 +232,8 @@ public sealed record AutomationStep(int Frame, string Action, string Argument)
     {
         var wanted = step.Action switch
         {
-            "down" or "move" or "up" or "tap" or "tapcore" => 2,
-            "drag" => 4,
+            "down" or "move" or "up" or "tap" or "tapcore" or "rdown" or "rup" => 2,
+            "drag" or "rdrag" => 4,
             "wheel" => 1,
             _ => 0,
         };
@@ -269,15 +269,16 @@ public sealed record AutomationStep(int Frame, string Action, string Argument)
                 yield return step with { Action = "coredown" };
                 yield return step with { Frame = step.Frame + 1, Action = "coreup" };
                 break;
-            case "drag":
-                yield return new AutomationStep(step.Frame, "down", Point(n[0], n[1]));
+            case "drag" or "rdrag":
+                var right = step.Action == "rdrag";
+                yield return new AutomationStep(step.Frame, right ? "rdown" : "down", Point(n[0], n[1]));
                 for (var i = 1; i <= 8; i++)
                 {
                     var t = i / 8f;
                     yield return new AutomationStep(step.Frame + i, "move", Point(n[0] + ((n[2] - n[0]) * t), n[1] + ((n[3] - n[1]) * t)));
                 }
 
-                yield return new AutomationStep(step.Frame + 9, "up", Point(n[2], n[3]));
+                yield return new AutomationStep(step.Frame + 9, right ? "rup" : "up", Point(n[2], n[3]));
                 break;
             default:
                 yield return step;

@@ -487,6 +487,11 @@ public sealed partial class MovieSession : IDisposable
 
     private void OnHostCall(string method, string[] args)
     {
+        if (OnStickerCall(method, args))
+        {
+            return;
+        }
+
         if (method == "coreLaunchComplete")
         {
             // A new editor scene has no grid in image mode until the core says so.

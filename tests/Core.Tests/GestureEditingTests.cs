@@ -55,6 +55,54 @@ public sealed class GestureEditingTests
         Assert.Equal(expected, Gestures.Video_MovementOBJ.LocalScale.Y, 3);
     }
 
+    [Theory]
+    [InlineData(110f, 1.1f)]
+    [InlineData(90f, 0.9f)]
+    public void With_the_editors_own_limits_a_pinch_zooms_a_template_photo_either_way(float to, float expected)
+    {
+        using var core = new CoreFixture();
+        core.App.CurrentThemeNo = ShowToast.beatsThemePic;
+        Gestures.Video_MovementOBJ = Held(core, "video", Vector3.One);
+        Gestures.Image_MovementOBJ = Held(core, "image", Vector3.One);
+
+        Touch(core, Pinch(100, to));
+
+        Assert.Equal(expected, Gestures.Image_MovementOBJ.LocalScale.Y, 3);
+        Assert.Equal(expected, Gestures.Video_MovementOBJ.LocalScale.Y, 3);
+    }
+
+    [Fact]
+    public void A_mirrored_template_photo_zooms_and_stays_mirrored()
+    {
+        using var core = new CoreFixture();
+        core.App.CurrentThemeNo = ShowToast.beatsThemePic;
+        VideoMakerData.instance!.FlipImagetoggle!.SetIsOnWithoutNotify(true);
+        Gestures.Video_MovementOBJ = Held(core, "video", new Vector3(-1, 1, 1));
+        Gestures.Image_MovementOBJ = Held(core, "image", new Vector3(-1, 1, 1));
+        Gestures._minScale = 0.9f;
+        Gestures._maxScale = 4;
+
+        Touch(core, Pinch(100, 110));
+
+        Assert.True(Vector3.Distance(new Vector3(-1.1f, 1.1f, 1.1f), Gestures.Image_MovementOBJ.LocalScale) < 1e-3f, $"{Gestures.Image_MovementOBJ.LocalScale}");
+        Assert.True(Vector3.Distance(new Vector3(-1.1f, 1.1f, 1.1f), Gestures.Video_MovementOBJ.LocalScale) < 1e-3f, $"{Gestures.Video_MovementOBJ.LocalScale}");
+    }
+
+    [Fact]
+    public void A_turn_follows_the_fingers()
+    {
+        using var core = new CoreFixture();
+        core.App.CurrentThemeNo = ShowToast.GridThem;
+        var sticker = Held(core, "sticker", Vector3.One);
+        Gestures.Video_MovementOBJ = sticker;
+
+        // The second finger goes from the right of the first to above it: a quarter turn counter-clockwise on screen.
+        Touch(core, [[new(300, 600), new(400, 600)], [new(300, 600), new(300, 500)]]);
+
+        // Counter-clockwise in the layout (y up) is a positive angle about z.
+        Assert.Equal(90f, Scenery.Mathematics.Angles.ToEuler(sticker.LocalRotation).Z, 1);
+    }
+
     [Fact]
     public void A_sticker_under_a_template_theme_neither_moves_nor_zooms_but_turns()
     {

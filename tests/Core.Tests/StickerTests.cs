@@ -97,6 +97,30 @@ public sealed class StickerTests
     }
 
     [Fact]
+    public void A_held_sticker_follows_a_drag_and_its_button_stays_on_it_after_the_release()
+    {
+        using var core = StickerFixture.Core(new() { ["/s/plain"] = StickerFixture.Style() });
+        core.App.CurrentThemeNo = ShowToast.GridThem;
+        StickerFixture.Add(core, "/s/plain");
+        var button = Stickers._MoveButtonParant!.Children[0].GetComponent<EditTextButtonClick>()!;
+        var container = Stickers._EditTextChildParentList[0].Transform;
+
+        button.EditTextMoveStart();
+        foreach (var x in new[] { 300f, 320f, 350f })
+        {
+            core.Engine.Input.SetTouches([new Vector2(x, 600)]);
+            core.Driver.Run(1);
+        }
+
+        button.EditTextMoveStop();
+        core.Engine.Input.SetTouches([]);
+        core.Driver.Run(2);
+
+        Assert.True(container.LocalPosition.X > 0, "the sticker did not move");
+        Assert.Equal(container.LocalPosition, button.Transform.LocalPosition);
+    }
+
+    [Fact]
     public void A_missing_style_package_adds_nothing_and_logs_the_download_error()
     {
         using var core = StickerFixture.Core([]);

@@ -29,7 +29,8 @@ public sealed class StickerStyleTests : IDisposable
             Assert.Single(new[] { group._Text.Count > 0, group._TextMeshPro.Count > 0 }, has => has); // one kind only
             var face = data._TextStyleGameObject.GetComponent<Text>()!;
             Assert.Contains(face, group._Text.Concat<Text>(group._TextMeshPro));
-            foreach (var ch in "ÉéëïàЖжПривет")
+            var latinOnly = StickerStyles.LatinOnly.Contains(Path.GetFileNameWithoutExtension(file));
+            foreach (var ch in latinOnly ? "ÉéëïàçñøßÅ" : "ÉéëïàЖжПривет")
             {
                 Assert.True(face.Font.Typeface.ContainsGlyph(ch), $"{Path.GetFileName(file)} lacks '{ch}'");
             }

@@ -90,8 +90,13 @@ public static class MainMenuScene
         timeManager.seekSlider = layout.SeekHandle;
         scene.Add(seekBar);
 
+        // A template photo zooms between half and three and a half times its size: a spreading pinch grows
+        // it below the upper value, and at the lower one a closing pinch is turned back. Were both the same,
+        // every pinch would grow and shrink the photo by the same factor and it would hardly change.
         var gestures = new SceneObject("MovementManager");
-        gestures.AddComponent<sticker.EditText.MovementManager>();
+        var movement = gestures.AddComponent<sticker.EditText.MovementManager>();
+        movement._minScale = 0.5f;
+        movement._maxScale = 3.5f;
         scene.Add(gestures);
 
         var returnToEditor = new SceneObject("MovieAudioLode");

@@ -75,8 +75,36 @@ internal static class StickerLayer
         rotate.GetComponent<Image>()!.RaycastTarget = false;
         rotate.SetActive(false);
         click.rotateObject = rotate;
+
+        // The sticker's own delete and edit controls, on the frame's corners, shown with the frame.
+        Control(back, "DeleteButton", new System.Numerics.Vector2(0, 1), "×", new Color(0.94f, 0.27f, 0.27f, 1), MoveButtonControl.Action.Delete);
+        Control(back, "EditButton", new System.Numerics.Vector2(0, 0), "Aa", new Color(0.93f, 0.28f, 0.6f, 1), MoveButtonControl.Action.Edit);
         return button;
     }
+
+    private static void Control(SceneObject frame, string name, System.Numerics.Vector2 corner, string label, Color color, MoveButtonControl.Action action)
+    {
+        var control = new SceneObject(name);
+        control.SetParent(frame, keepWorldPosition: false);
+        control.Transform.AnchorMin = control.Transform.AnchorMax = corner;
+        control.Transform.SizeDelta = new System.Numerics.Vector2(ControlSize, ControlSize);
+        var look = control.AddComponent<Image>();
+        look.Color = color;
+        look.CornerRadius = ControlSize / 2;
+        control.AddComponent<MoveButtonControl>().action = action;
+        var text = new SceneObject("Text");
+        text.SetParent(control, keepWorldPosition: false);
+        text.Transform.Stretch();
+        var glyph = text.AddComponent<Text>();
+        glyph.Value = label;
+        glyph.FontSize = 30;
+        glyph.Color = Color.White;
+        glyph.Alignment = TextAnchor.MiddleCenter;
+        glyph.RaycastTarget = false;
+    }
+
+    /// <summary>The side of a move button's delete and edit controls, in the sticker frame's units.</summary>
+    public const float ControlSize = 56;
 
     internal static Canvas CameraCanvas(string name, Camera camera, int order)
     {
@@ -107,4 +135,33 @@ public sealed class MoveButtonPress : Component, IPointerDownHandler, IPointerUp
     public void OnPointerDown(PointerEventData eventData) => GetComponent<EditTextButtonClick>()?.EditTextMoveStart();
 
     public void OnPointerUp(PointerEventData eventData) => GetComponent<EditTextButtonClick>()?.EditTextMoveStop();
+}
+
+/// <summary>A control on a move button's frame: a click deletes the button's sticker or opens its text in the host's editor.</summary>
+public sealed class MoveButtonControl : Component, IPointerClickHandler
+{
+    public enum Action
+    {
+        Edit,
+        Delete,
+    }
+
+    public Action action;
+
+    public void OnPointerClick(PointerEventData eventData)
+    {
+        if (GetComponentInParent<EditTextButtonClick>() is not { } button)
+        {
+            return;
+        }
+
+        if (action == Action.Delete)
+        {
+            button.DeleteSticker();
+        }
+        else
+        {
+            button.EditTextdata();
+        }
+    }
 }

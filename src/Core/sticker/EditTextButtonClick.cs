@@ -65,8 +65,12 @@ public sealed class EditTextButtonClick : Component
         click = false;
     }
 
-    /// <summary>The current sticker's button follows the held object while a gesture moves it.</summary>
-    protected override void Update()
+    /// <summary>
+    /// The current sticker's button follows the held object while a gesture moves it. It follows after every
+    /// update of the frame: in the update it could run before the gesture's and lag one move behind, and a
+    /// release would leave it that far beside its sticker.
+    /// </summary>
+    protected override void LateUpdate()
     {
         if (MovementManager.instance?.Video_MovementOBJ is not { } held || LoadText.instance is not { } stickers)
         {

@@ -77,7 +77,9 @@ public sealed class MovementManager : Component
             return;
         }
 
-        var turn = Quaternion.CreateFromAxisAngle(-Vector3.UnitZ, degrees * MathF.PI / 180f);
+        // The recognizer counts counter-clockwise on screen as positive; a turn about (0, 0, -1) by that
+        // amount went the other way round from the fingers, so the held object turns by minus it and follows them.
+        var turn = Quaternion.CreateFromAxisAngle(-Vector3.UnitZ, -degrees * MathF.PI / 180f);
         foreach (var held in Held())
         {
             held.LocalRotation = Quaternion.Normalize(held.LocalRotation * turn);
@@ -164,29 +166,49 @@ public sealed class MovementManager : Component
             return;
         }
 
-        // Screen y grows downwards, layout y upwards.
-        var move = new Vector3(delta.X, -delta.Y, 0) * PanUnitsPerPixel;
         if (Kind is ShowToast.TranjectionDefalt or ShowToast.TranjectionDownload)
         {
             foreach (var held in Held())
             {
-                held.LocalPosition += move;
+                held.LocalPosition += MoveFor(held, delta);
             }
         }
         else if (IsTemplateKind)
         {
             if (Video_MovementOBJ != null && Image_MovementOBJ != null)
             {
-                PanTemplate(move);
+                PanTemplate(MoveFor(Image_MovementOBJ, delta));
             }
         }
         else
         {
             foreach (var held in Held())
             {
-                PanWithinLimits(held, move);
+                PanWithinLimits(held, MoveFor(held, delta));
             }
         }
+    }
+
+    /// <summary>
+    /// The pan in the held object's own layout units: the finger's point now and one delta before, carried
+    /// into the object's parent through the canvases (and the preview picture) that show it, so the object
+    /// stays under the finger at any preview size. An object outside any canvas moves by the delta in
+    /// <see cref="PanUnitsPerPixel"/> (screen y grows downwards, layout y upwards).
+    /// </summary>
+    private Vector3 MoveFor(Transform held, Vector2 delta)
+    {
+        var touches = Engine.Input.Touches;
+        if (touches.Count == 1 && held.Parent is { } parent)
+        {
+            var events = Scenery.UI.EventSystem.For(Engine);
+            var now = touches[0];
+            if (events.ScreenToLocal(parent, now, out var to) && events.ScreenToLocal(parent, now - delta, out var from))
+            {
+                return new Vector3(to - from, 0);
+            }
+        }
+
+        return new Vector3(delta.X, -delta.Y, 0) * PanUnitsPerPixel;
     }
 
     private void PanTemplate(Vector3 move)

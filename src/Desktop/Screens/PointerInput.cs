@@ -3,8 +3,8 @@ using Raylib_cs;
 
 namespace Glimmerly.Desktop.Screens;
 
-/// <summary>The mouse in one frame: where it is, what its left button did, and the wheel.</summary>
-public readonly record struct PointerFrame(Vector2 Position, bool Pressed, bool Released, bool Down, float Wheel)
+/// <summary>The mouse in one frame: where it is, what its left button did, the wheel, the right button and Ctrl.</summary>
+public readonly record struct PointerFrame(Vector2 Position, bool Pressed, bool Released, bool Down, float Wheel, bool RightPressed = false, bool RightDown = false, bool Ctrl = false)
 {
     /// <summary>The real mouse as Raylib saw it this frame.</summary>
     public static PointerFrame FromMouse() => new(
@@ -12,7 +12,10 @@ public readonly record struct PointerFrame(Vector2 Position, bool Pressed, bool 
         Raylib.IsMouseButtonPressed(MouseButton.Left),
         Raylib.IsMouseButtonReleased(MouseButton.Left),
         Raylib.IsMouseButtonDown(MouseButton.Left),
-        Raylib.GetMouseWheelMove());
+        Raylib.GetMouseWheelMove(),
+        Raylib.IsMouseButtonPressed(MouseButton.Right),
+        Raylib.IsMouseButtonDown(MouseButton.Right),
+        Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl));
 }
 
 /// <summary>
@@ -26,6 +29,8 @@ public sealed class ScriptedPointer
     private bool _pressed;
     private bool _released;
     private float _wheel;
+    private bool _rightDown;
+    private bool _rightPressed;
 
     public void Press(Vector2 at)
     {
@@ -45,11 +50,24 @@ public sealed class ScriptedPointer
 
     public void Scroll(float amount) => _wheel += amount;
 
+    public void PressRight(Vector2 at)
+    {
+        _position = at;
+        _rightPressed = true;
+        _rightDown = true;
+    }
+
+    public void ReleaseRight(Vector2 at)
+    {
+        _position = at;
+        _rightDown = false;
+    }
+
     /// <summary>This frame's state; the one-frame parts (press, release, wheel) are used up.</summary>
     public PointerFrame TakeFrame()
     {
-        var frame = new PointerFrame(_position, _pressed, _released, _down, _wheel);
-        (_pressed, _released, _wheel) = (false, false, 0);
+        var frame = new PointerFrame(_position, _pressed, _released, _down, _wheel, _rightPressed, _rightDown);
+        (_pressed, _released, _wheel, _rightPressed) = (false, false, 0, false);
         return frame;
     }
 }

@@ -27,10 +27,12 @@ public sealed class TextEditor
     private const int MaxLength = 200;
     private readonly MovieTexts _record;
     private readonly List<Field> _fields = [];
+    private readonly string _title;
 
-    public TextEditor(MovieTexts record)
+    public TextEditor(MovieTexts record, string title = "Edit the theme's texts")
     {
         _record = record;
+        _title = title;
         if (record.HasDay)
         {
             _fields.Add(new Field(DayLabel, record.Day, FieldKind.Day, 0));
@@ -139,7 +141,7 @@ public sealed class TextEditor
         const float rowHeight = 84;
         var rows = Math.Max(1, _fields.Count);
         var box = Dialog.Frame(w, h, 640, Math.Min(h - 40, 190 + (rows * rowHeight)), dim: 160);
-        ui.LabelCentered("Edit the theme's texts", new Rectangle(box.X, box.Y + 20, box.Width, 46), 30, UiKit.Ink);
+        ui.LabelCentered(_title, new Rectangle(box.X, box.Y + 20, box.Width, 46), 30, UiKit.Ink);
         var y = box.Y + 76;
         if (_fields.Count == 0)
         {

@@ -50,8 +50,9 @@ public sealed class GestureRecognizer
             var after = now[1] - now[0];
             if (before.Length() >= MinimumSpan && after.Length() >= MinimumSpan)
             {
+                // A change of distance below a ten-thousandth is rounding, not a pinch (two fingers turning).
                 var ratio = (after.Length() / before.Length()) - 1f;
-                if (ratio != 0)
+                if (MathF.Abs(ratio) >= 1e-4f)
                 {
                     Pinched?.Invoke(ratio);
                 }

@@ -237,5 +237,29 @@ internal sealed class FrameRenderer
         }
     }
 
+    /// <summary>
+    /// The root canvases drawn into a render target, bottom first: those of the cameras that render into it,
+    /// so that a press on a picture of the target can reach what it shows.
+    /// </summary>
+    public void CanvasesDrawnInto(RenderTexture target, List<Canvas> into)
+    {
+        into.Clear();
+        _cameras.Sort(ByDepth);
+        _canvases.Sort(BySortOrder);
+        foreach (var camera in _cameras)
+        {
+            if (camera.IsActiveAndEnabled && camera.TargetTexture == target)
+            {
+                foreach (var canvas in _canvases)
+                {
+                    if (canvas.DrawingCamera == camera && canvas.IsActiveAndEnabled && canvas.IsRootCanvas && !canvas.IsDestroyed)
+                    {
+                        into.Add(canvas);
+                    }
+                }
+            }
+        }
+    }
+
     private static bool IsOverlay(Canvas canvas) => canvas.DrawingCamera == null;
 }

@@ -17,7 +17,6 @@ public sealed class EventSystem
     private static readonly ConditionalWeakTable<Engine, EventSystem> Systems = [];
     private readonly Engine _engine;
     private readonly Dictionary<int, PointerEventData> _pointers = [];
-    private readonly List<Canvas> _canvases = [];
 
     private EventSystem(Engine engine) => _engine = engine;
 
@@ -168,20 +167,65 @@ public sealed class EventSystem
         }
     }
 
-    /// <summary>The object of the top-most raycast-target graphic under a screen point, or null.</summary>
+    /// <summary>
+    /// The object of the top-most raycast-target graphic under a screen point, or null. A raw image that
+    /// shows a camera's render target is a window onto that camera's canvases: a point on it is looked up
+    /// among what the camera draws there, so a press on the picture reaches the controls it shows.
+    /// </summary>
     public SceneObject? Raycast(Vector2 screen)
     {
-        FrameRenderer.For(_engine).ScreenCanvases(_canvases);
+        var canvases = new List<Canvas>();
+        FrameRenderer.For(_engine).ScreenCanvases(canvases);
+        return RaycastCanvases(canvases, _engine.Screen.Width, _engine.Screen.Height, screen, depth: 0);
+    }
+
+    private SceneObject? RaycastCanvases(List<Canvas> canvases, int w, int h, Vector2 point, int depth)
+    {
         SceneObject? hit = null;
-        var (w, h) = (_engine.Screen.Width, _engine.Screen.Height);
-        foreach (var canvas in _canvases)
+        foreach (var canvas in canvases)
         {
             canvas.ApplySurfaceSize(w, h);
             var root = canvas.SceneObject;
-            HitTest(root, CanvasRenderer.CanvasToPixels(root.Transform, w, h), screen, ref hit);
+            HitTest(root, CanvasRenderer.CanvasToPixels(root.Transform, w, h), point, depth, ref hit);
         }
 
         return hit;
+    }
+
+    /// <summary>What the cameras drawing into a render target show at a pixel of it.</summary>
+    private SceneObject? RaycastTarget(RenderTexture target, Vector2 pixel, int depth)
+    {
+        // A target shown inside what it draws would look into itself without end.
+        if (depth >= 2)
+        {
+            return null;
+        }
+
+        var canvases = new List<Canvas>();
+        FrameRenderer.For(_engine).CanvasesDrawnInto(target, canvases);
+        return canvases.Count == 0 ? null : RaycastCanvases(canvases, target.Width, target.Height, pixel, depth + 1);
+    }
+
+    /// <summary>
+    /// A pointer that is taken away without a release where it is (a mouse standing in for a second finger):
+    /// the pressed object hears the pointer go up and an ongoing drag ends, but nothing is clicked.
+    /// </summary>
+    public void PointerCancel(int pointerId = 0)
+    {
+        if (!_pointers.Remove(pointerId, out var data))
+        {
+            return;
+        }
+
+        if (FindHandler<IPointerUpHandler>(data.PressedObject) is { } up)
+        {
+            Guard(up, "OnPointerUp", () => up.OnPointerUp(data));
+        }
+
+        if (data.Dragging && data.DragObject?.GetComponents<IEndDragHandler>().FirstOrDefault(IsLive) is { } end)
+        {
+            Guard(end, "OnEndDrag", () => end.OnEndDrag(data));
+        }
     }
 
     /// <summary>Maps a screen point into a transform's local units through the canvas that holds it.</summary>
@@ -201,6 +245,17 @@ public sealed class EventSystem
         }
 
         var (w, h) = rootCanvas.SceneObject.IsLive ? rootCanvas.SurfaceSize() : (_engine.Screen.Width, _engine.Screen.Height);
+        if (rootCanvas.DrawingCamera is { TargetTexture: { } target })
+        {
+            // The canvas is drawn into a target: the point is first carried onto the picture that shows it.
+            if (!ScreenToTarget(target, screen, out screen))
+            {
+                return false;
+            }
+
+            (w, h) = (target.Width, target.Height);
+        }
+
         var m = Matrix4x4.Identity;
         for (var t = transform; t != null && t != rootCanvas.Transform; t = t.Parent)
         {
@@ -217,7 +272,7 @@ public sealed class EventSystem
         return true;
     }
 
-    private static void HitTest(SceneObject obj, Matrix4x4 toPixels, Vector2 screen, ref SceneObject? hit)
+    private void HitTest(SceneObject obj, Matrix4x4 toPixels, Vector2 screen, int depth, ref SceneObject? hit)
     {
         bool? inside = null;
         var clipsChildren = false;
@@ -226,6 +281,12 @@ public sealed class EventSystem
         {
             switch (components[i])
             {
+                case RawImage { Enabled: true, IsDestroyed: false, Texture: RenderTexture target } raw
+                    when TargetPixel(raw, target, toPixels, screen) is { } pixel && RaycastTarget(target, pixel, depth) is { } seen:
+                    // The picture is drawn here: what it shows at the point lies at this place in the order.
+                    inside = true;
+                    hit = seen;
+                    break;
                 case Graphic { Enabled: true, IsDestroyed: false, RaycastTarget: true }:
                     inside ??= Contains(obj.Transform, toPixels, screen);
                     if (inside == true)
@@ -253,9 +314,76 @@ public sealed class EventSystem
             var child = children[i];
             if (child.ActiveSelf && !child.IsDestroyed)
             {
-                HitTest(child, child.Transform.LocalMatrix * toPixels, screen, ref hit);
+                HitTest(child, child.Transform.LocalMatrix * toPixels, screen, depth, ref hit);
             }
         }
+    }
+
+    /// <summary>The pixel of a raw image's render target under a point, or null when the point is off the picture.</summary>
+    private static Vector2? TargetPixel(RawImage raw, RenderTexture target, Matrix4x4 toPixels, Vector2 point)
+    {
+        if (!Matrix3x2.Invert(SkiaConvert.To2D(toPixels), out var inverse))
+        {
+            return null;
+        }
+
+        var local = Vector2.Transform(point, inverse);
+        var r = raw.Transform.Rect;
+        return r.Contains(local) ? LocalToTargetPixel(raw, target, local) : null;
+    }
+
+    /// <summary>Local units of a raw image (y up) to the pixel of its target (y down) that is drawn there.</summary>
+    private static Vector2 LocalToTargetPixel(RawImage raw, RenderTexture target, Vector2 local)
+    {
+        var r = raw.Transform.Rect;
+        var u = r.Width != 0 ? (local.X - r.X) / r.Width : 0;
+        var fromTop = r.Height != 0 ? 1 - ((local.Y - r.Y) / r.Height) : 0;
+        var uv = raw.UvRect;
+        return new Vector2(
+            (uv.X + (u * uv.Width)) * target.Width,
+            (1 - uv.Y - uv.Height + (fromTop * uv.Height)) * target.Height);
+    }
+
+    /// <summary>
+    /// Carries a screen point onto a render target through the first live raw image on the screen that shows
+    /// it; points beyond the picture's edge carry on past the target's edge, so a drag can leave the picture.
+    /// </summary>
+    private bool ScreenToTarget(RenderTexture target, Vector2 screen, out Vector2 pixel)
+    {
+        pixel = default;
+        var canvases = new List<Canvas>();
+        FrameRenderer.For(_engine).ScreenCanvases(canvases);
+        var (w, h) = (_engine.Screen.Width, _engine.Screen.Height);
+        foreach (var canvas in canvases)
+        {
+            canvas.ApplySurfaceSize(w, h);
+            if (FindPicture(canvas.SceneObject, target, CanvasRenderer.CanvasToPixels(canvas.Transform, w, h)) is var (raw, toPixels)
+                && Matrix3x2.Invert(SkiaConvert.To2D(toPixels), out var inverse))
+            {
+                pixel = LocalToTargetPixel(raw, target, Vector2.Transform(screen, inverse));
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private static (RawImage, Matrix4x4)? FindPicture(SceneObject obj, RenderTexture target, Matrix4x4 toPixels)
+    {
+        if (obj.GetComponent<RawImage>() is { Enabled: true, IsDestroyed: false } raw && raw.Texture == target)
+        {
+            return (raw, toPixels);
+        }
+
+        foreach (var child in obj.Children)
+        {
+            if (child.ActiveSelf && !child.IsDestroyed && FindPicture(child, target, child.Transform.LocalMatrix * toPixels) is { } found)
+            {
+                return found;
+            }
+        }
+
+        return null;
     }
 
     private static bool Contains(Transform transform, Matrix4x4 toPixels, Vector2 screen) =>

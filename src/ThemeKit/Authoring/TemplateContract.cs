@@ -77,7 +77,9 @@ public static class TemplateContract
                 throw new ArgumentException($"the moveable photo of {layout.Root.Name} sits directly in its holder");
             }
 
+            // The photo takes presses, so that the user can hold it and move, zoom and turn it.
             layout.MoveablePhoto.SceneObject.AddComponent<MovingObject>();
+            layout.MoveablePhoto.RaycastTarget = true;
         }
 
         var data = root.AddComponent<TemplateData>();

@@ -16,7 +16,7 @@ public sealed record ThemeFont(string Name, FontAsset Font, byte[] Bytes)
     {
         if (!File.Exists(path))
         {
-            throw new FileNotFoundException($"the font {path} is missing; install the package that holds it (fonts-dejavu-core)", path);
+            throw new FileNotFoundException($"the font {path} is missing; install the package that holds it (scripts/ensure-deps.sh names them)", path);
         }
 
         var bytes = File.ReadAllBytes(path);

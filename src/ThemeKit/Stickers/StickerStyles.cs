@@ -20,7 +20,13 @@ public static class StickerStyles
     public const string Extension = ".gtsticker";
     private const string FontDir = "/usr/share/fonts/truetype/dejavu/";
 
-    public static IReadOnlyList<string> Names => ["plain", "bold-outline", "shadow", "two-colour", "pop"];
+    /// <summary>Dancing Script (SIL Open Font Licence) of Debian's fonts-dancingscript: Latin letters with their accents.</summary>
+    private const string HandwritingFont = "/usr/share/fonts/opentype/dancingscript/DancingScript-Bold.otf";
+
+    public static IReadOnlyList<string> Names => ["plain", "bold-outline", "shadow", "two-colour", "pop", "handwritten"];
+
+    /// <summary>The styles whose font has Latin letters only; other scripts come from the text drawing's fallback fonts.</summary>
+    public static IReadOnlyList<string> LatinOnly => ["handwritten"];
 
     /// <summary>Writes every style into the stickers folder of a themes folder; returns the files.</summary>
     public static IReadOnlyList<string> Write(string themesDirectory)
@@ -62,6 +68,7 @@ public static class StickerStyles
         "shadow" => Single("Shadow", Font("DejaVuSerif-BoldItalic"), Color.White, 60, [(new Vector2(5, -5), new Color(0, 0, 0, 0.55f))]),
         "two-colour" => TwoColour(Font("DejaVuSans-Bold")),
         "pop" => Pop(Font("DejaVuSans-Bold")),
+        "handwritten" => Single("Handwritten", ThemeFont.FromFile("DancingScript-Bold", HandwritingFont), Color.FromHex("#FFF4E0"), 80, [(new Vector2(3, -4), Color.FromHex("#7A2E4E"))]),
         _ => throw new ArgumentException("no sticker style " + name, nameof(name)),
     };
 
