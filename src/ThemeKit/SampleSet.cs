@@ -63,6 +63,7 @@ public static class SampleSet
             (PartyPulse.Song, Path.Combine(themesDirectory, "party-pulse", "party-pulse.mp3")),
             (NeonVinyl.Song, Path.Combine(themesDirectory, "neon-vinyl", "neon-vinyl.mp3")),
             (StarlightDrift.Song, Path.Combine(themesDirectory, "starlight-drift", "starlight-drift.mp3")),
+            (SweetheartCard.Song, Path.Combine(themesDirectory, SweetheartCard.Folder, SweetheartCard.Folder + ".mp3")),
             (LoveMeter.Song, Path.Combine(themesDirectory, LoveMeter.Folder, LoveMeter.Folder + ".mp3")),
         };
         var music = Task.WhenAll(songs.Select(s => Task.Run(() =>
@@ -83,7 +84,7 @@ public static class SampleSet
         try
         {
             foreach (var build in new Func<ThemeDefinition>[] { GoldenHour.Build, ConfettiParty.Build, BirthdayCard.Build, ThankYouCard.Build, MemoryGrid.Build, SummerScrapbook.Build, BirthdaySpotlight.Build, SoftFocus.Build, DealtMemories.Build, RetroReel.Build,
-                PartyPulse.Build, NeonVinyl.Build, StarlightDrift.Build })
+                PartyPulse.Build, NeonVinyl.Build, StarlightDrift.Build, SweetheartCard.Build })
             {
                 var theme = build();
                 var soundName = theme.Name;
