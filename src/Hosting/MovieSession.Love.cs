@@ -20,6 +20,19 @@ public sealed partial class MovieSession
         ? LoveCalculatorResult.instance.finalResult
         : null;
 
+    /// <summary>
+    /// The design the love result takes the next time the calculate button is pressed: its package and its song.
+    /// Applied on the engine's thread before the messages that follow it.
+    /// </summary>
+    public void ChooseLoveDesign(string package, string song) => Engine.MainThread.Post(() =>
+    {
+        Settings.LoveThemePackagePath = package;
+        Settings.LoveMusicPath = song;
+    });
+
+    /// <summary>The package the calculate button loads now.</summary>
+    public string? LoveDesignPackage => Settings.LoveThemePackagePath;
+
     /// <summary>The love calculator is the movie: its input panel opens over the preview.</summary>
     public void EnterLoveCalculator() => Send("predictionDataManage", "LoveTheme");
 

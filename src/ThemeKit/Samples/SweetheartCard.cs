@@ -2,6 +2,7 @@ using System.Numerics;
 using Glimmerly.ThemeKit.Authoring;
 using Glimmerly.ThemeKit.Music;
 using GlimmerlyTunes;
+using Scenery.Animation;
 using Scenery.Rendering;
 using Scenery.SceneGraph;
 using Scenery.UI;
@@ -15,11 +16,20 @@ namespace Glimmerly.ThemeKit.Samples;
 /// each other, their names written under them; between them a big heart fills with red as the love counter
 /// runs to its 90-something percent, "Perfect match" beneath it in the viewer's language, and the date.
 /// Hearts rise all the while. One animation of <see cref="Length"/> seconds; with one photo it shows twice.
+/// The same design is also a love calculator result (<see cref="BuildLoveResult"/>): there the photos and
+/// names are the calculator's and the heart fills to the percentage of the names.
 /// </summary>
 public static class SweetheartCard
 {
     public const string Folder = "sweetheart";
     public const string RootName = "Sweetheart";
+
+    /// <summary>The love calculator's result in this design: no store theme, loaded by its package and song paths.</summary>
+    public const string LoveFolder = "sweetheart-love";
+    public const string LoveRootName = "SweetheartLove";
+
+    /// <summary>The result's counter starts 1.5 s in and needs at most 10 s, then holds a second.</summary>
+    public const float LoveThemeTime = 13;
 
     /// <summary>The counter reaches at most 99 % after 9.9 s; the card holds the number a little after.</summary>
     public const float Length = 12.5f;
@@ -28,6 +38,18 @@ public static class SweetheartCard
 
     private static readonly Color Rose = Color.FromBytes(196, 30, 72);
     private static readonly Color Wine = Color.FromBytes(120, 22, 52);
+
+    /// <summary>The result's label under the heart: the percentage of the names may be any, so it makes no promise.</summary>
+    public static Language ScoreLabel => new()
+    {
+        English = "Love compatibility",
+        Hindi = "प्रेम अनुकूलता",
+        Urdu = "محبت کی مطابقت",
+        Arabic = "توافق الحب",
+        Portuguese = "Compatibilidade amorosa",
+        German = "Liebeskompatibilität",
+        Japanese = "恋の相性",
+    };
 
     /// <summary>The card's label under the heart, in every language of the core's own texts.</summary>
     public static Language MatchLabel => new()
@@ -41,7 +63,75 @@ public static class SweetheartCard
         Japanese = "運命のふたり",
     };
 
+    /// <summary>The love card: the card player fills the polaroids and names, the love card counter runs to 90-99.</summary>
     public static ThemeDefinition Build()
+    {
+        var d = Design(RootName, MatchLabel, forResult: false);
+        var counting = d.Root.AddComponent<LoveCardScript>();
+        counting.loadingbar = d.Fill;
+        counting.LoaderCounterText = d.Counter;
+        CardContract.Assemble(d.Root, new CardParts
+        {
+            Slots = [d.Yours.Slot, d.Beloved.Slot],
+            NameTexts = [d.Yours.Name, d.Beloved.Name],
+            DayTexts = [d.Day],
+            MonthTexts = [d.Month],
+        }, d.Clip.Build());
+
+        return new ThemeDefinition
+        {
+            Folder = Folder,
+            Id = "2103",
+            Name = "Sweetheart",
+            Kind = "1",
+            Root = d.Root,
+            Slots = 2,
+            Fonts = d.Fonts,
+            Textures = d.Textures,
+            ThumbnailSeconds = 11f,
+        };
+    }
+
+    /// <summary>The love calculator's result: the calculator's photos and names, the heart filling to their percentage.</summary>
+    public static ThemeDefinition BuildLoveResult()
+    {
+        var d = Design(LoveRootName, ScoreLabel, forResult: true);
+        var controller = new AnimationController { Name = LoveRootName };
+        controller.AddLayer("Base").AddState("Love", d.Clip.Build());
+        controller.Layers[0].DefaultState = "Love";
+        d.Root.AddComponent<AnimationPlayer>().Controller = controller;
+
+        var result = d.Root.AddComponent<LoveCalculatorResult>();
+        result.loadingbar = d.Fill;
+        result.LoaderCounterText = d.Counter;
+        result.yourImage = d.Yours.Slot;
+        result.BeloveImage = d.Beloved.Slot;
+        result.YourText = d.Yours.Name;
+        result.beloveText = d.Beloved.Name;
+        result.themeTime = LoveThemeTime;
+
+        return new ThemeDefinition
+        {
+            Folder = LoveFolder,
+            Id = "9002",
+            Name = "Sweetheart",
+            Kind = "1",
+            Root = d.Root,
+            Slots = 2,
+            Fonts = d.Fonts,
+            Textures = d.Textures,
+        };
+    }
+
+    private sealed record Parts(SceneObject Root, ClipBuilder Clip, PolaroidPhoto Yours, PolaroidPhoto Beloved, Image Fill, Text Counter,
+        Text Day, Text Month, IReadOnlyList<ThemeFont> Fonts, List<ThemeTexture> Textures);
+
+    /// <summary>
+    /// The card's pictures and motion. The card's counter runs from the start at ten percent a second, so its
+    /// number turns white as the red reaches it and the hearts burst when it arrives; the result's counter
+    /// ends where the names say, so there the number is white on a deeper pink from the start and nothing bursts.
+    /// </summary>
+    private static Parts Design(string rootName, Language label, bool forResult)
     {
         var serif = ThemeFont.FromFile("DejaVuSerif", "/usr/share/fonts/truetype/dejavu/DejaVuSerif.ttf");
         var sans = ThemeFont.FromFile("DejaVuSans", "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf");
@@ -55,12 +145,12 @@ public static class SweetheartCard
         var cardShadow = Painter.Shadow("sh-card-shadow", 320, 520, 14, 14, 90);
         var photoShadow = Painter.Shadow("sh-photo-shadow", 200, 240, 4, 10, 110);
         var heart = Painter.Heart("sh-heart", 256, new SKColor(226, 36, 84));
-        var paleHeart = Painter.Heart("sh-pale-heart", 256, new SKColor(255, 214, 224));
+        var paleHeart = Painter.Heart("sh-pale-heart", 256, forResult ? new SKColor(244, 158, 184) : new SKColor(255, 214, 224));
         var smallHeart = Painter.Heart("sh-small-heart", 64, new SKColor(255, 255, 255));
         var outline = HeartOutline("sh-heart-outline", 256, new SKColor(255, 255, 255));
         var divider = Painter.Divider("sh-divider", 420, 24, new SKColor(214, 120, 146));
 
-        var root = Ui.Stretched(null, RootName);
+        var root = Ui.Stretched(null, rootName);
         Ui.Image(Ui.Stretched(root, "Backdrop"), backdrop);
         var random = new Random(52);
         var lights = Ui.Stretched(root, "Lights");
@@ -108,22 +198,28 @@ public static class SweetheartCard
         fill.FillMethod = FillMethod.Vertical;
         fill.FillAmount = 0;
         Ui.Image(Ui.Stretched(meter, "Outline"), outline, new Color(1, 1, 1, 0.9f));
-        var counter = Ui.Text(Ui.Sized(meter, "Counter", 280, 110, 0, 12), "0%", 76, Wine, sans.Font);
-        var match = Ui.Text(Ui.Sized(card, "Match", 560, 70, 0, -390), MatchLabel.English!, 46, Wine, serif.Font, style: FontStyle.Italic);
-        var label = match.SceneObject.AddComponent<LanguageInput>();
-        label._LanguageInput = MatchLabel;
-        label._Text = match;
-        label._SetAtRunTime = true;
+        var counter = Ui.Text(Ui.Sized(meter, "Counter", 280, 110, 0, 12), "0%", 76, forResult ? Color.White : Wine, sans.Font);
+        var match = Ui.Text(Ui.Sized(card, "Match", 580, 70, 0, -390), label.English!, forResult ? 40 : 46, Wine, serif.Font, style: FontStyle.Italic);
+        var translated = match.SceneObject.AddComponent<LanguageInput>();
+        translated._LanguageInput = label;
+        translated._Text = match;
+        translated._SetAtRunTime = true;
 
         // Day and month meet in the middle of the line, which sits left by half a month name's usual width.
         var dateLine = Ui.Sized(card, "DateLine", 400, 50, -40, -460);
         var day = Ui.Text(Ui.Sized(dateLine, "Day", 90, 50, -51, 0), "14", 30, Rose, serif.Font, TextAnchor.MiddleRight);
         var month = Ui.Text(Ui.Sized(dateLine, "Month", 220, 50, 116, 0), "February", 30, Rose, serif.Font, TextAnchor.MiddleLeft);
 
+        // Only the card has a player that dates it; the result would show a date that means nothing.
+        if (forResult)
+        {
+            dateLine.SetActive(false);
+        }
+
         // When the count arrives, small hearts burst out of the big one.
         var burst = Ui.Sized(card, "Burst", 10, 10, 0, -205);
         var sparks = new List<(Image Heart, Vector2 To)>();
-        for (var i = 0; i < 10; i++)
+        for (var i = 0; i < (forResult ? 0 : 10); i++)
         {
             var angle = (i / 10f * 2 * MathF.PI) + 0.3f;
             var reach = 190 + (40 * (i % 3));
@@ -142,11 +238,8 @@ public static class SweetheartCard
             floating.Add((o, random.NextSingle(), x));
         }
 
-        var counting = root.AddComponent<LoveCardScript>();
-        counting.loadingbar = fill;
-        counting.LoaderCounterText = counter;
-
-        var clip = new ClipBuilder(root, CardContract.State, Length);
+        var clip = forResult ? new ClipBuilder(root, "Love", LoveThemeTime) : new ClipBuilder(root, CardContract.State, Length);
+        var end = forResult ? LoveThemeTime : Length;
 
         // The card rises into place, the title settles, the polaroids drop in one after the other.
         clip.Position(card).Set(0, new Vector2(0, -80)).Tween(0, 1.2f, new Vector2(0, -80), Vector2.Zero, Ease.OutCubic);
@@ -160,12 +253,15 @@ public static class SweetheartCard
         SampleMotion.Appear(clip, [day, month], 3.6f, 4.6f);
 
         // The heart beats softly while it fills, and harder once the count has arrived.
-        clip.Scale(fill.SceneObject).Curve(1.2f, Length, 0.05f, t => [Beat(t, t > 10.2f ? 0.09f : 0.04f), Beat(t, t > 10.2f ? 0.09f : 0.04f), 1]);
-        clip.Rotation(yours.Root).Curve(2.4f, Length, 0.2f, t => [0, 0, 7 + (1.2f * MathF.Sin(t * 1.3f))]);
-        clip.Rotation(beloved.Root).Curve(2.4f, Length, 0.2f, t => [0, 0, -7 - (1.2f * MathF.Sin((t * 1.3f) + 1))]);
+        clip.Scale(fill.SceneObject).Curve(1.2f, end, 0.05f, t => [Beat(t, !forResult && t > 10.2f ? 0.09f : 0.04f), Beat(t, !forResult && t > 10.2f ? 0.09f : 0.04f), 1]);
+        clip.Rotation(yours.Root).Curve(2.4f, end, 0.2f, t => [0, 0, 7 + (1.2f * MathF.Sin(t * 1.3f))]);
+        clip.Rotation(beloved.Root).Curve(2.4f, end, 0.2f, t => [0, 0, -7 - (1.2f * MathF.Sin((t * 1.3f) + 1))]);
 
         // The count rises at ten percent a second from the start: the red reaches the number at about half.
-        clip.Color(counter).Set(0, Wine).Set(4.4f, Wine).Tween(4.4f, 6f, Wine, Color.White);
+        if (!forResult)
+        {
+            clip.Color(counter).Set(0, Wine).Set(4.4f, Wine).Tween(4.4f, 6f, Wine, Color.White);
+        }
 
         foreach (var (spark, to) in sparks)
         {
@@ -177,34 +273,15 @@ public static class SweetheartCard
 
         foreach (var (o, phase, x) in rising.Concat(floating))
         {
-            SampleMotion.Fall(clip, o, 0, Length, 9, phase, 30, x, -60, 1340, (phase > 0.5f ? 1 : -1) * 25);
+            SampleMotion.Fall(clip, o, 0, end, 9, phase, 30, x, -60, 1340, (phase > 0.5f ? 1 : -1) * 25);
         }
 
         for (var i = 0; i < bokehs.Count; i++)
         {
-            SampleMotion.Bob(clip, bokehs[i], 0, Length, 18, 6f, i);
+            SampleMotion.Bob(clip, bokehs[i], 0, end, 18, 6f, i);
         }
 
-        CardContract.Assemble(root, new CardParts
-        {
-            Slots = [yours.Slot, beloved.Slot],
-            NameTexts = [yours.Name, beloved.Name],
-            DayTexts = [day],
-            MonthTexts = [month],
-        }, clip.Build());
-
-        return new ThemeDefinition
-        {
-            Folder = Folder,
-            Id = "2103",
-            Name = "Sweetheart",
-            Kind = "1",
-            Root = root,
-            Slots = 2,
-            Fonts = [serif, sans],
-            Textures = textures,
-            ThumbnailSeconds = 11f,
-        };
+        return new Parts(root, clip, yours, beloved, fill, counter, day, month, [serif, sans], textures);
     }
 
     private sealed record PolaroidPhoto(SceneObject Root, Image Slot, Text Name);
