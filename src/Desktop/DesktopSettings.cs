@@ -22,6 +22,20 @@ public sealed class DesktopSettings
     /// <summary>The installed themes; empty means the sample themes that come with the app.</summary>
     public string ThemesDirectory = string.Empty;
 
+    /// <summary>The interface language chosen in the settings screen.</summary>
+    public string Language = "English";
+
+    public static string DefaultPath() => Path.Combine(ConfigDirectory(), "desktop.json");
+
+    /// <summary>Writes the settings to a temporary file first, so that a failed write never leaves half a file.</summary>
+    public void Save(string path)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+        var temporary = path + ".tmp";
+        File.WriteAllText(temporary, JsonRecordMapper.ToJson(this, indented: true));
+        File.Move(temporary, path, overwrite: true);
+    }
+
     public static string ConfigDirectory()
     {
         var config = Scenery.Host.MachineEnvironment.XdgFolder("XDG_CONFIG_HOME", ".config");
@@ -31,7 +45,7 @@ public sealed class DesktopSettings
     public static DesktopSettings Load(string? path, TextWriter warnings)
     {
         var settings = new DesktopSettings();
-        path ??= Path.Combine(ConfigDirectory(), "desktop.json");
+        path ??= DefaultPath();
         if (File.Exists(path))
         {
             try
