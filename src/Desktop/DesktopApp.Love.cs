@@ -125,7 +125,7 @@ public sealed partial class DesktopApp
             _desktopSettings.Language = language;
             try
             {
-                _desktopSettings.Save(_settingsFile);
+                DesktopSettings.SaveLanguage(_settingsFile, language);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {

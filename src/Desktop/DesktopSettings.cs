@@ -44,20 +44,7 @@ public sealed class DesktopSettings
 
     public static DesktopSettings Load(string? path, TextWriter warnings)
     {
-        var settings = new DesktopSettings();
-        path ??= DefaultPath();
-        if (File.Exists(path))
-        {
-            try
-            {
-                JsonRecordMapper.Overwrite(File.ReadAllText(path), settings);
-            }
-            catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
-            {
-                warnings.WriteLine($"settings file {path} is unreadable, using defaults: {e.Message}");
-            }
-        }
-
+        var settings = Read(path ?? DefaultPath(), warnings);
         var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
         if (string.IsNullOrWhiteSpace(settings.VideoDirectory))
         {
@@ -70,6 +57,33 @@ public sealed class DesktopSettings
         }
 
         return settings;
+    }
+
+    /// <summary>The settings as the file has them, without the defaults filled in.</summary>
+    private static DesktopSettings Read(string path, TextWriter warnings)
+    {
+        var settings = new DesktopSettings();
+        if (File.Exists(path))
+        {
+            try
+            {
+                JsonRecordMapper.Overwrite(File.ReadAllText(path), settings);
+            }
+            catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+            {
+                warnings.WriteLine($"settings file {path} is unreadable, using defaults: {e.Message}");
+            }
+        }
+
+        return settings;
+    }
+
+    /// <summary>The choice of the language kept in the settings file, leaving its other settings as they are.</summary>
+    public static void SaveLanguage(string path, string language)
+    {
+        var settings = Read(path, TextWriter.Null);
+        settings.Language = language;
+        settings.Save(path);
     }
 
     /// <summary>A folder as the core expects it: absolute, existing, ending with a path separator.</summary>
