@@ -38,12 +38,20 @@ public sealed class SweetheartTests(SampleBuild build)
         driver.Run(30 * 6);
         Assert.Equal(LoveCounter.Label(target), card.LoaderCounterText!.Value);
 
+        // A language chosen while the card plays reaches its label at once.
+        engine.Messages.Send("SetLanguage", "ChangeLanguage", "Portuguese");
+        driver.Step();
+        Assert.Equal("Par perfeito", Label(engine).Value);
+        engine.Messages.Send("SetLanguage", "ChangeLanguage", "German");
+        driver.Step();
+
         engine.Messages.Send("VideoMakerData", "SaveVideoWithOutWatermark", "True");
         driver.Step();
         Assert.Equal(SceneNames.CardSlideScene, engine.SceneManager.ActiveScene.Name);
         Assert.True(driver.RunUntil(() => LoveCardScript.instance.Exists(), 30_000), "the export scene makes the card again");
         driver.Run(2);
         Assert.Equal("Traumpaar", Label(engine).Value);
+        Assert.Single(SetLanguage.instance!._InputList, i => i._Text == Label(engine));
     }
 
     [Fact]

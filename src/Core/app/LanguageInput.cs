@@ -23,7 +23,16 @@ public sealed class LanguageInput : Component
         {
             SetLanguages(app.Userlanguage);
         }
+
+        // An element that a theme brings in after the scene was built joins the scene's language switch, so a
+        // language chosen while the theme plays reaches it too, not only the next instance of the theme.
+        if (SetLanguage.instance is { } scene && !scene._InputList.Contains(this))
+        {
+            scene._InputList.Add(this);
+        }
     }
+
+    protected override void OnDestroy() => SetLanguage.instance?._InputList.Remove(this);
 
     public void SetLanguages(string language)
     {
