@@ -79,6 +79,47 @@ public sealed class SweetheartTests(SampleBuild build)
         Assert.Equal(((int)(SweetheartCard.LoveThemeTime / 60), (int)(SweetheartCard.LoveThemeTime % 60)), (ShowToast.instance!.VideoMinutes, ShowToast.instance.VideoSeconds));
     }
 
+    /// <summary>
+    /// The host's choice of design reaches the calculate button, and the love result can be saved although no
+    /// theme was chosen for a movie: the result is the movie.
+    /// </summary>
+    [Fact]
+    public void The_design_chosen_by_the_host_is_the_one_calculated_and_its_result_can_be_saved()
+    {
+        var dir = Directory.CreateTempSubdirectory("sweetheart-session").FullName;
+        try
+        {
+            var meter = Path.Combine(build.Themes, "love-meter");
+            using var s = new Glimmerly.Hosting.HeadlessSession(dir, dir, preferencesFile: Path.Combine(dir, "preferences.json"), settings: new CoreSettings
+            {
+                LoveThemePackagePath = Path.Combine(meter, "love-meter.gtpkg"),
+                LoveMusicPath = Path.Combine(meter, "love-meter.mp3"),
+            });
+            var session = s.Session;
+            session.EnterLoveCalculator();
+            Assert.True(s.RunUntil(() => session.IsLoveInputOpen, 30), "the input panel opens");
+            Assert.True(session.IsLoveCalculator);
+            Assert.False(session.CanSave(out var early));
+            Assert.Equal("Calculate the love result first.", early);
+
+            session.GiveLovePhotos([.. build.Photos.Take(2)]);
+            Assert.True(s.WaitFor(() => session.HasYourLovePhoto && session.HasBelovedLovePhoto, TimeSpan.FromSeconds(30)), "the photos are shown");
+            session.SetLoveNames("ab", "cd");
+            var folder = Path.Combine(build.Themes, SweetheartCard.LoveFolder);
+            session.ChooseLoveDesign(Path.Combine(folder, SweetheartCard.LoveFolder + ".gtpkg"), Path.Combine(folder, SweetheartCard.LoveFolder + ".mp3"));
+            Assert.True(session.CalculateLove(out var reason), reason);
+            Assert.True(s.WaitFor(() => session.LovePercentage != null, TimeSpan.FromSeconds(30)), "the result shows");
+
+            Assert.Equal(SweetheartCard.LoveRootName, LoveCalculatorResult.instance!.SceneObject.Name.Replace("(Clone)", string.Empty, StringComparison.Ordinal));
+            Assert.Equal(93, session.LovePercentage);
+            Assert.True(session.CanSave(out var why), why);
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
     private static Text Label(Engine engine) =>
         engine.SceneManager.AllRoots().SelectMany(r => r.GetComponentsInChildren<LanguageInput>(includeInactive: true))
             .Single(l => l._LanguageInput.English is "Perfect match" or "Love compatibility")._Text!;
