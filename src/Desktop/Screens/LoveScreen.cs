@@ -34,7 +34,7 @@ public sealed class LoveScreen(IReadOnlyList<LoveDesign> designs, string? themes
     public const string ChangeLabel = "Change the input";
     public const string SavePictureLabel = "Save as picture";
     public const string SaveVideoLabel = "Save as video";
-    public const string ChooseThemeLabel = "Make a movie instead";
+    public const string ChooseThemeLabel = "Make a movie";
 
     /// <summary>The designs the result can take, as built in the themes folder.</summary>
     public IReadOnlyList<LoveDesign> Designs { get; } = designs;
@@ -96,7 +96,7 @@ public sealed class LoveScreen(IReadOnlyList<LoveDesign> designs, string? themes
 
             var named = state.YourName.Length > 0 && state.BelovedName.Length > 0;
             y = Step(ui, "3", named ? ui.Fit($"{state.YourName} and {state.BelovedName}", 18, width - 60) : "Type both names", named, x, y + 50, width);
-            ui.Wrapped("in the fields on the screen", new Rectangle(x + 26, y - 4, width - 26, 24), 15, UiKit.Muted);
+            ui.Wrapped("on the screen", new Rectangle(x + 26, y - 4, width - 26, 24), 15, UiKit.Muted);
             var ready = state.HasYourPhoto && state.HasBelovedPhoto && named;
             if (ui.Button(CalculateLabel, new Rectangle(x, y + 26, width, 44), primary: ready, enabled: !busy))
             {
@@ -106,19 +106,22 @@ public sealed class LoveScreen(IReadOnlyList<LoveDesign> designs, string? themes
             y += 84;
         }
 
-        if (Designs.Count > 1 && y + 40 + (Designs.Count * 44) < panel.Y + panel.Height - 50)
+        // The designs one under the other where there is room, else side by side in a smaller type.
+        var bottom = panel.Y + panel.Height - 54;
+        if (Designs.Count > 1 && y + 60 < bottom)
         {
             ui.Label("Design of the result", new Vector2(x, y), 17, UiKit.Muted);
-            y += 24;
-            foreach (var design in Designs)
+            var stacked = y + 24 + (Designs.Count * 44) < bottom;
+            var each = stacked ? width : (width - ((Designs.Count - 1) * 8)) / Designs.Count;
+            for (var i = 0; i < Designs.Count; i++)
             {
-                if (ui.Button(design.Name, new Rectangle(x, y, width, 38), primary: design == Design, enabled: !busy) && design != Design && themesDirectory != null)
+                var design = Designs[i];
+                var area = stacked ? new Rectangle(x, y + 24 + (i * 44), width, 38) : new Rectangle(x + (i * (each + 8)), y + 24, each, 30);
+                if (ui.Button(design.Name, area, primary: design == Design, enabled: !busy) && design != Design && themesDirectory != null)
                 {
                     Design = design;
                     DesignChanged = (design.Package(themesDirectory), design.Song(themesDirectory));
                 }
-
-                y += 44;
             }
         }
 
