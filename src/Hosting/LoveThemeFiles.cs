@@ -18,8 +18,7 @@ public static class LoveThemeFiles
     /// <summary>Every design, the default first.</summary>
     public static readonly IReadOnlyList<LoveDesign> Designs = [LoveMeter, Sweetheart];
 
-    public const string Folder = "love-meter";
-
+    /// <summary>The default design's package, which the calculate button loads until another design is chosen.</summary>
     public static string Package(string themesDir) => LoveMeter.Package(themesDir);
 
     public static string Song(string themesDir) => LoveMeter.Song(themesDir);

@@ -39,9 +39,6 @@ public sealed partial class MovieSession
         Settings.LoveMusicPath = song;
     });
 
-    /// <summary>The package the calculate button loads now.</summary>
-    public string? LoveDesignPackage => Settings.LoveThemePackagePath;
-
     /// <summary>Where the result's counter stands now, in percent; none before a result shows.</summary>
     public float? LoveCounter => LovePercentage != null ? LoveCalculatorResult.instance!.CurruntAmount : null;
 
