@@ -72,6 +72,10 @@ public sealed partial class DesktopApp
 
             ui.Layer = Layers.Editor;
         }
+        else if (_session.IsLoveCalculator)
+        {
+            DrawLovePanel(ui, layout.Left);
+        }
         else
         {
             var state = new PanelState(_movie.Draft.ThemeName, _movie.MusicName, _movie.MusicPart, _movie.MusicStopped, Busy: false);
@@ -127,48 +131,6 @@ public sealed partial class DesktopApp
         }
     }
 
-    /// <summary>
-    /// In the title bar, right to left: the interface language (each click the next one), the love calculator,
-    /// and while its result shows, whether it is saved as a picture or a video.
-    /// </summary>
-    private void DrawLoveAndLanguage(UiKit ui, WindowLayout layout, float right)
-    {
-        if (_session.IsExporting)
-        {
-            return;
-        }
-
-        var y = layout.Title.Y + 8;
-        var h = layout.Title.Height - 16;
-        var language = new Rectangle(right - 200, y, 200, h);
-        if (ui.Button(LanguageLabel + _session.Language, language, primary: false))
-        {
-            var names = Glimmerly.Hosting.Languages.Names;
-            var next = names[(Math.Max(0, names.ToList().IndexOf(_session.Language)) + 1) % names.Count];
-            _log.Info("language " + next);
-            _session.ChangeLanguage(next);
-        }
-
-        var love = new Rectangle(language.X - 186, y, 176, h);
-        if (ui.Button(LoveLabel, love, primary: _session.IsLoveInputOpen))
-        {
-            _log.Info("love calculator");
-            _session.EnterLoveCalculator();
-        }
-
-        if (_session.LovePercentage != null)
-        {
-            var asPicture = GlimmerlyTunes.ShowToast.instance?.isLoveSaveAsImage == true;
-            if (ui.Button(asPicture ? "Save as: picture" : "Save as: video", new Rectangle(love.X - 196, y, 186, h), primary: false))
-            {
-                _session.SaveLoveAs(!asPicture);
-            }
-        }
-    }
-
-    public const string LoveLabel = "Love calculator";
-    public const string LanguageLabel = "Language: ";
-
     /// <summary>Below the shapes, for a transition slideshow: the transition, the overlay and the seconds per photo.</summary>
     private void DrawTransitionPanel(UiKit ui, WindowLayout layout, bool exporting)
     {
@@ -220,6 +182,8 @@ public sealed partial class DesktopApp
                     break;
             }
         }
+
+        DrawSettings(ui, w, h);
 
         if (_screens.LovePhotoWanted)
         {

@@ -129,6 +129,7 @@ public sealed partial class DesktopApp
 
         _builtIn = BuiltInThemeList.Load(themesDir, warning => log.Warning(warning));
         _store = new ThemeStore(themes, _builtIn.Themes);
+        SetUpLoveAndSettings(settings, themesDir);
         _thumbnails = new ThumbnailCache();
         _strip = new PhotoStrip(_thumbnails);
         _gridStrip = new GridPhotoStrip(_thumbnails);
@@ -181,6 +182,7 @@ public sealed partial class DesktopApp
             speakers.Pump();
             startup.Update(_session, _movie);
             _movie.Update();
+            SendStoredLanguage();
             stats.EndStage("core");
 
             _screens.Toasts.Now = Raylib.GetTime();
@@ -254,6 +256,7 @@ public sealed partial class DesktopApp
         : _musicWindow != null ? Layers.MusicWindow
         : _musicPicker.IsOpen ? Layers.MusicPicker
         : _photoPicker.IsOpen ? Layers.PhotoPicker
+        : _settings.IsOpen ? Layers.Settings
         : _store.IsOpen ? Layers.ThemeStore
         : _session.IsExporting ? Layers.Export
         : Layers.Editor;
@@ -283,6 +286,9 @@ public sealed partial class DesktopApp
                 break;
             case Layers.ThemeStore:
                 _store.IsOpen = false;
+                break;
+            case Layers.Settings:
+                _settings.IsOpen = false;
                 break;
             case Layers.Watermark:
                 AnswerWatermark(_screens.Watermark == WatermarkQuestion.OnSave ? WatermarkAnswer.Cancel : WatermarkAnswer.Keep);

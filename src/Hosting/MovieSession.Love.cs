@@ -12,6 +12,15 @@ public sealed partial class MovieSession
     /// <summary>The language the core last stored.</summary>
     public string Language => ShowToast.instance?.Userlanguage ?? "English";
 
+    /// <summary>The love calculator is the movie: from entering it until another theme is chosen.</summary>
+    public bool IsLoveCalculator => ShowToast.instance is { isLoveCalculator: true };
+
+    /// <summary>The folder the core saves movies in.</summary>
+    public string VideoDirectory => _options.VideoDirectory;
+
+    /// <summary>The folder the core saves still pictures in.</summary>
+    public string PictureDirectory => _options.PictureDirectory;
+
     /// <summary>The love calculator's input panel is on the editor screen.</summary>
     public bool IsLoveInputOpen => predictionDataManage.instance is { loveInputpanal.ActiveSelf: true };
 
@@ -19,6 +28,19 @@ public sealed partial class MovieSession
     public float? LovePercentage => Lifetime.Exists(LoveCalculatorResult.instance) && LoveCalculatorResult.instance!.loderProgress.Count > 0
         ? LoveCalculatorResult.instance.finalResult
         : null;
+
+    /// <summary>
+    /// The design the love result takes the next time the calculate button is pressed: its package and its song.
+    /// Applied on the engine's thread before the messages that follow it.
+    /// </summary>
+    public void ChooseLoveDesign(string package, string song) => Engine.MainThread.Post(() =>
+    {
+        Settings.LoveThemePackagePath = package;
+        Settings.LoveMusicPath = song;
+    });
+
+    /// <summary>Where the result's counter stands now, in percent; none before a result shows.</summary>
+    public float? LoveCounter => LovePercentage != null ? LoveCalculatorResult.instance!.CurruntAmount : null;
 
     /// <summary>The love calculator is the movie: its input panel opens over the preview.</summary>
     public void EnterLoveCalculator() => Send("predictionDataManage", "LoveTheme");
@@ -54,6 +76,12 @@ public sealed partial class MovieSession
     public (string Yours, string Beloved) LoveNames => predictionDataManage.instance is { YourName: { } mine, BeloveName: { } theirs }
         ? (mine.Text, theirs.Text)
         : (string.Empty, string.Empty);
+
+    /// <summary>The user's own photo is shown in the panel.</summary>
+    public bool HasYourLovePhoto => predictionDataManage.instance is { YourImage.Sprite: not null };
+
+    /// <summary>The beloved's photo is shown in the panel.</summary>
+    public bool HasBelovedLovePhoto => predictionDataManage.instance is { beloveImage.Sprite: not null };
 
     /// <summary>Both photos are shown in the panel.</summary>
     public bool HasLovePhotos => predictionDataManage.instance is { YourImage.Sprite: not null, beloveImage.Sprite: not null };

@@ -226,6 +226,15 @@ public sealed partial class MovieSession : IDisposable
     /// </summary>
     public bool CanSave(out string reason)
     {
+        // The love calculator's result is the movie: its photos and names are the calculator's own.
+        if (IsLoveCalculator)
+        {
+            reason = IsExporting ? "The movie is being made."
+                : LovePercentage == null ? "Calculate the love result first."
+                : string.Empty;
+            return reason.Length == 0;
+        }
+
         if (Movie.Theme == null && Movie.BuiltInTheme == null)
         {
             reason = "Choose a theme first.";

@@ -63,6 +63,8 @@ public static class SampleSet
             (PartyPulse.Song, Path.Combine(themesDirectory, "party-pulse", "party-pulse.mp3")),
             (NeonVinyl.Song, Path.Combine(themesDirectory, "neon-vinyl", "neon-vinyl.mp3")),
             (StarlightDrift.Song, Path.Combine(themesDirectory, "starlight-drift", "starlight-drift.mp3")),
+            (SweetheartCard.Song, Path.Combine(themesDirectory, SweetheartCard.Folder, SweetheartCard.Folder + ".mp3")),
+            (SweetheartCard.Song, Path.Combine(themesDirectory, SweetheartCard.LoveFolder, SweetheartCard.LoveFolder + ".mp3")),
             (LoveMeter.Song, Path.Combine(themesDirectory, LoveMeter.Folder, LoveMeter.Folder + ".mp3")),
         };
         var music = Task.WhenAll(songs.Select(s => Task.Run(() =>
@@ -83,7 +85,7 @@ public static class SampleSet
         try
         {
             foreach (var build in new Func<ThemeDefinition>[] { GoldenHour.Build, ConfettiParty.Build, BirthdayCard.Build, ThankYouCard.Build, MemoryGrid.Build, SummerScrapbook.Build, BirthdaySpotlight.Build, SoftFocus.Build, DealtMemories.Build, RetroReel.Build,
-                PartyPulse.Build, NeonVinyl.Build, StarlightDrift.Build })
+                PartyPulse.Build, NeonVinyl.Build, StarlightDrift.Build, SweetheartCard.Build })
             {
                 var theme = build();
                 var soundName = theme.Name;
@@ -99,12 +101,14 @@ public static class SampleSet
             }
         }
 
-        // The love result is no store theme: the love calculator loads it by its package and song paths.
-        var love = LoveMeter.Build();
-        var loveDir = Path.Combine(themesDirectory, LoveMeter.Folder);
-        Directory.CreateDirectory(loveDir);
-        ThemeWriter.WritePackage(love, Path.Combine(loveDir, love.PackageFile));
-        say($"love result {love.Name}: {loveDir}");
+        // The love results are no store themes: the love calculator loads one by its package and song paths.
+        foreach (var love in new[] { LoveMeter.Build(), SweetheartCard.BuildLoveResult() })
+        {
+            var loveDir = Path.Combine(themesDirectory, love.Folder);
+            Directory.CreateDirectory(loveDir);
+            ThemeWriter.WritePackage(love, Path.Combine(loveDir, love.PackageFile));
+            say($"love result {love.Name}: {loveDir}");
+        }
 
         var builtIn = BuiltIn.BuiltInSet.Write(Path.Combine(themesDirectory, SharedFolder, GlimmerlyTunes.BuiltInThemes.PackageFileName));
         say($"built-in themes: {string.Join(", ", builtIn.Themes.Select(t => t.Name))}; overlays: {string.Join(", ", builtIn.Particles.Select(p => p.Name))}");

@@ -61,6 +61,85 @@ public sealed class LoveTests : IDisposable
         Assert.Contains("Type both names", why, StringComparison.Ordinal);
     }
 
+    [Fact]
+    public void The_sweetheart_design_of_the_result_is_saved_as_a_still_and_an_unknown_design_is_refused()
+    {
+        var still = Path.Combine(_dir, "sweetheart.png");
+        var (code, lines, errors) = Love("--theme", "sweetheart", "--names", "ab", "cd", "--image", "--out", still);
+
+        Assert.True(code == CommandLine.Success, errors);
+        Assert.Equal(["93%", still], lines);
+        using var picture = SKBitmap.Decode(still);
+        Assert.Equal((720, 1280), (picture.Width, picture.Height));
+        AssertSweetheart(picture, "the still");
+
+        var (unknown, _, why) = Love("--theme", "Nope", "--names", "a", "b");
+        Assert.Equal(CommandLine.BadUsage, unknown);
+        Assert.Contains("Love Meter, Sweetheart", why, StringComparison.Ordinal);
+    }
+
+    /// <summary>
+    /// The love card among the store's themes: recorded for its whole animation with the names given as its
+    /// texts; its label follows --language, so the German card differs from the English one just there.
+    /// </summary>
+    [Fact]
+    public void The_sweetheart_love_card_is_recorded_with_its_label_in_the_chosen_language()
+    {
+        var frames = new Dictionary<string, SKBitmap>();
+        try
+        {
+            foreach (var language in new[] { "English", "German" })
+            {
+                var movie = Path.Combine(_dir, language + ".mp4");
+                var stdout = new StringWriter();
+                var stderr = new StringWriter();
+                var code = CommandLine.Run(
+                    ["render", "--themes", Path.Combine(Repo.Root, "themes"), "--theme", "Sweetheart", "--photos", Photo(2), Photo(4),
+                        "--text", "Maya", "--text", "Jonas", "--language", language, "--out", movie, "-q"], stdout, stderr);
+                Assert.True(code == CommandLine.Success, stderr.ToString());
+                Assert.InRange(double.Parse(Probe(movie, "format=duration"), System.Globalization.CultureInfo.InvariantCulture), 12.2, 12.8);
+                var last = Path.Combine(_dir, language + ".png");
+                Run("ffmpeg", ["-v", "error", "-sseof", "-0.3", "-i", movie, "-frames:v", "1", "-y", last]);
+                frames[language] = SKBitmap.Decode(last);
+                AssertSweetheart(frames[language], language + " card");
+            }
+
+            Assert.True(Differing(frames["English"], frames["German"], new SKRectI(100, 1000, 620, 1060)) > 20, "the label did not change with the language");
+            Assert.True(Differing(frames["English"], frames["German"], new SKRectI(60, 140, 660, 230)) == 0, "the title, which is no translated text, changed");
+        }
+        finally
+        {
+            foreach (var frame in frames.Values)
+            {
+                frame.Dispose();
+            }
+        }
+    }
+
+    /// <summary>The Sweetheart look: a blush-pink backdrop and a heart that is red where it is filled.</summary>
+    private static void AssertSweetheart(SKBitmap picture, string what)
+    {
+        var corner = picture.GetPixel(12, 12);
+        Assert.True(corner.Red > 235 && corner.Green > 190 && corner.Blue > 200 && corner.Red > corner.Green, $"{what}: the corner is {corner}, not blush pink");
+        var heart = picture.GetPixel(360, 930);
+        Assert.True(heart.Red > 180 && heart.Green < 100 && heart.Blue < 140, $"{what}: the heart's filled part is {heart}, not red");
+    }
+
+    private static int Differing(SKBitmap a, SKBitmap b, SKRectI area)
+    {
+        var n = 0;
+        for (var y = area.Top; y < area.Bottom; y += 2)
+        {
+            for (var x = area.Left; x < area.Right; x += 2)
+            {
+                var (p, q) = (a.GetPixel(x, y), b.GetPixel(x, y));
+                n += Math.Abs(p.Red - q.Red) + Math.Abs(p.Green - q.Green) + Math.Abs(p.Blue - q.Blue) > 60 ? 1 : 0;
+            }
+        }
+
+        return n;
+    }
+
     private static string Probe(string file, string entries) =>
         Run("ffprobe", ["-v", "error", "-show_entries", entries, "-of", "csv=p=0", file]).Trim();
 

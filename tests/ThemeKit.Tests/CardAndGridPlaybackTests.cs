@@ -23,6 +23,7 @@ public sealed class CardAndGridPlaybackTests(SampleBuild build) : IDisposable
     [Theory]
     [InlineData("Birthday Wishes", 2)]
     [InlineData("Thank You Note", 5)]
+    [InlineData("Sweetheart", 1)]
     [InlineData("Memory Grid", 4)]
     [InlineData("Summer Scrapbook", 7)]
     public void The_theme_shows_the_photos_in_turn_and_ends_its_run_at_the_published_length(string name, int photos)

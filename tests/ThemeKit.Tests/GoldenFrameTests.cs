@@ -29,6 +29,7 @@ public sealed class GoldenFrameTests(SampleBuild build)
     [InlineData("Confetti Party", 11f)]
     [InlineData("Birthday Wishes", 9.5f)]
     [InlineData("Thank You Note", 9f)]
+    [InlineData("Sweetheart", 10.6f)]
     [InlineData("Memory Grid", 6.5f)]
     [InlineData("Summer Scrapbook", 8.6f)]
     [InlineData("Birthday Spotlight", 4f)]

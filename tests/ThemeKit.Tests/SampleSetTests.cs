@@ -49,6 +49,7 @@ public sealed class SampleSetTests(SampleBuild build)
     [Theory]
     [InlineData("Birthday Wishes", "1", "BirthdayWishes", 4, 16f)]
     [InlineData("Thank You Note", "2", "ThankYouNote", 3, 13f)]
+    [InlineData("Sweetheart", "1", "Sweetheart", 2, 12.5f)]
     public void Each_card_plays_one_clip_whose_length_it_publishes_and_whose_last_key_frame_ends_it(string name, string kind, string root, int slots, float length)
     {
         var theme = build.Theme(name);
@@ -145,7 +146,7 @@ public sealed class SampleSetTests(SampleBuild build)
     {
         Assert.True(File.Exists(Path.Combine(build.Themes, SampleSet.SharedFolder, SampleSet.DefaultTrack)));
         Assert.Equal(["Birthday Spotlight", "Birthday Wishes", "Confetti Party", "Dealt Memories", "Golden Hour", "Memory Grid", "Neon Vinyl", "Party Pulse", "Retro Reel",
-            "Soft Focus", "Starlight Drift", "Summer Scrapbook", "Thank You Note"],
+            "Soft Focus", "Starlight Drift", "Summer Scrapbook", "Sweetheart", "Thank You Note"],
             build.Installed.Select(t => t.Name).Order(StringComparer.Ordinal));
     }
 

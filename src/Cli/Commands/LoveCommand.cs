@@ -21,7 +21,8 @@ public static class LoveCommand
           --names N1 N2       Your name and the beloved's name.
           --image             Save the result as a 720 x 1280 still picture (.png) instead of an MP4.
           --out PATH          A folder, or the .mp4 (.png with --image) file to write (default: out).
-          --themes DIR        The themes folder that holds the love-meter result theme.
+          --theme NAME        The design of the result: "Love Meter" (default) or "Sweetheart".
+          --themes DIR        The themes folder that holds the love result themes.
           --language NAME     The language of the core's own texts (English, Hindi, Urdu, Arabic,
                               Portuguese, German, Japanese).
           --ffmpeg PATH       The ffmpeg to use.
@@ -69,10 +70,10 @@ public static class LoveCommand
     {
         var themesDir = ThemeCatalog.FindThemesDirectory(o.ThemesDirectory)
             ?? throw new RenderException("no themes folder found: build the sample themes with ./run.sh or scripts/build-themes.sh, or pass --themes DIR");
-        var package = LoveThemeFiles.Package(themesDir);
+        var package = o.Design.Package(themesDir);
         if (!File.Exists(package))
         {
-            throw new RenderException($"the love result theme is missing ({package}): build the sample themes with scripts/build-themes.sh");
+            throw new RenderException($"the love result theme {o.Design.Name} is missing ({package}): build the sample themes with scripts/build-themes.sh");
         }
 
         foreach (var photo in o.Photos)
@@ -91,7 +92,7 @@ public static class LoveCommand
             {
                 FfmpegPath = o.Ffmpeg,
                 LoveThemePackagePath = package,
-                LoveMusicPath = LoveThemeFiles.Song(themesDir),
+                LoveMusicPath = o.Design.Song(themesDir),
                 DefaultTrackPath = Path.Combine(themesDir, "_shared", "Perception.mp3"),
             };
             using var s = new HeadlessSession(output.Directory, output.Directory, preferencesFile: Path.Combine(work, "preferences.json"), settings: settings);
@@ -181,6 +182,9 @@ public sealed class LoveOptions
 
     public string? ThemesDirectory { get; private set; }
 
+    /// <summary>The design of the result.</summary>
+    public LoveDesign Design { get; private set; } = LoveThemeFiles.LoveMeter;
+
     public string? Language { get; private set; }
 
     public string? Ffmpeg { get; private set; }
@@ -223,6 +227,11 @@ public sealed class LoveOptions
                     break;
                 case "--themes":
                     o.ThemesDirectory = Value();
+                    break;
+                case "--theme":
+                    var design = Value();
+                    o.Design = LoveThemeFiles.Find(design)
+                        ?? throw new ArgumentException($"there is no love result design '{design}'; the designs are {string.Join(", ", LoveThemeFiles.Designs.Select(d => d.Name))}");
                     break;
                 case "--language":
                     o.Language = Languages.Resolve(Value()) ?? throw new ArgumentException($"--language must be one of {string.Join(", ", Languages.Names)}");

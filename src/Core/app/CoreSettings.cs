@@ -41,11 +41,14 @@ public sealed record CoreSettings
     /// <summary>The package of the editor's built-in themes and particle overlays; without it the built-in lists are empty.</summary>
     public string? BuiltInThemesPath { get; init; }
 
-    /// <summary>The love result theme package that the calculate button loads; the host may also send its own.</summary>
-    public string? LoveThemePackagePath { get; init; }
+    /// <summary>
+    /// The love result theme package that the calculate button loads; the host may also send its own. The host
+    /// may change it (on the engine's thread) when the user picks another design of the result.
+    /// </summary>
+    public string? LoveThemePackagePath { get; set; }
 
     /// <summary>The song of the love result theme.</summary>
-    public string? LoveMusicPath { get; init; }
+    public string? LoveMusicPath { get; set; }
 
     /// <summary>The photos of the development entry that shows a built-in theme without the host.</summary>
     public IReadOnlyList<string> DevelopmentPhotos { get; init; } = [];

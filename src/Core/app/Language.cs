@@ -1,21 +1,25 @@
 namespace GlimmerlyTunes;
 
-/// <summary>One text in each of the languages the core's own screens come in, in this order.</summary>
-public sealed record Language
+/// <summary>
+/// One text in each of the languages the core's own screens come in, in this order. Plain data, so that a
+/// theme package can carry the texts of the elements it registers for translation.
+/// </summary>
+[Serializable]
+public sealed class Language
 {
-    public string? English { get; init; }
+    public string? English;
 
-    public string? Hindi { get; init; }
+    public string? Hindi;
 
-    public string? Urdu { get; init; }
+    public string? Urdu;
 
-    public string? Arabic { get; init; }
+    public string? Arabic;
 
-    public string? Portuguese { get; init; }
+    public string? Portuguese;
 
-    public string? German { get; init; }
+    public string? German;
 
-    public string? Japanese { get; init; }
+    public string? Japanese;
 
     /// <summary>The language names the host sends, exactly as they are matched.</summary>
     public static readonly IReadOnlyList<string> Names = ["English", "Hindi", "Urdu", "Arabic", "Portuguese", "German", "Japanese"];

@@ -3,7 +3,7 @@ using Scenery.Packages;
 
 namespace GlimmerlyTunes;
 
-/// <summary>The component types theme packages may carry: the engine's own, the theme players and the beat members.</summary>
+/// <summary>The component types theme packages may carry: the engine's own, the theme players, the beat members and the texts registered for translation.</summary>
 public static class CorePackageTypes
 {
     private static readonly Lazy<PackageTypeRegistry> Shared = new(Create);
@@ -17,6 +17,7 @@ public static class CorePackageTypes
         .Register<CardImageLoop>(nameof(CardImageLoop))
         .Register<LoveCalculatorResult>(nameof(LoveCalculatorResult))
         .Register<LoveCardScript>(nameof(LoveCardScript))
+        .Register<LanguageInput>(nameof(LanguageInput))
         .Register<BWThemeImageLoop>(nameof(BWThemeImageLoop))
         .Register<StopGridTheme>(nameof(StopGridTheme))
         .Register<ImageAncharChange>(nameof(ImageAncharChange))

@@ -302,6 +302,7 @@ public static class Layers
     public const string MusicPicker = "music picker";
     public const string MusicWindow = "music window";
     public const string ThemeStore = "theme store";
+    public const string Settings = "settings";
     public const string Watermark = "watermark";
     public const string Message = "message";
     public const string TextEditor = "text editor";

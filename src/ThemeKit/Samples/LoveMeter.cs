@@ -28,6 +28,18 @@ public static class LoveMeter
     private static readonly Color Gold = Color.FromBytes(247, 214, 150);
     private static readonly Color Blush = Color.FromBytes(255, 228, 236);
 
+    /// <summary>The line under the meter, in every language of the core's own texts.</summary>
+    public static Language Caption => new()
+    {
+        English = "how deep is your love",
+        Hindi = "तुम्हारा प्यार कितना गहरा है",
+        Urdu = "تمہاری محبت کتنی گہری ہے",
+        Arabic = "ما مدى عمق حبك",
+        Portuguese = "quão profundo é o seu amor",
+        German = "wie tief ist deine Liebe",
+        Japanese = "あなたの愛はどれほど深い",
+    };
+
     public static ThemeDefinition Build()
     {
         var serif = ThemeFont.FromFile("DejaVuSerif", "/usr/share/fonts/truetype/dejavu/DejaVuSerif.ttf");
@@ -78,7 +90,11 @@ public static class LoveMeter
         fill.Type = ImageType.Filled;
         fill.FillMethod = FillMethod.Horizontal;
         fill.FillAmount = 0;
-        Ui.Text(Ui.Sized(root, "Caption", 640, 60, 0, -440), "how deep is your love", 32, Blush.WithAlpha(0.8f), serif.Font, style: FontStyle.Italic);
+        var caption = Ui.Text(Ui.Sized(root, "Caption", 640, 60, 0, -440), Caption.English!, 32, Blush.WithAlpha(0.8f), serif.Font, style: FontStyle.Italic);
+        var translated = caption.SceneObject.AddComponent<LanguageInput>();
+        translated._LanguageInput = Caption;
+        translated._Text = caption;
+        translated._SetAtRunTime = true;
 
         // One looping clip of ambient motion: the heart beats, the frames breathe, small hearts rise.
         var clip = new ClipBuilder(root, "Love", 8, loop: true);
