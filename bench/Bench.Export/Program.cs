@@ -51,14 +51,36 @@ for (var i = 0; i < args.Length; i++)
 var work = Directory.CreateTempSubdirectory("bench-export").FullName;
 try
 {
-    Console.WriteLine($"{Environment.ProcessorCount} logical cores; timings on a machine others may be using, so compare runs taken together");
+    if (demoCase)
+    {
+        Console.WriteLine($"{Environment.ProcessorCount} logical cores; timings on a machine others may be using, so compare runs taken together");
+    }
+
     string[] common = ["--shape", shape, "--theme", theme, .. themeMusic ? [] : Music()];
     if (demoCase)
     {
         CompareWithEncoder(Export.Run("demo photos", common, work), work, runs);
     }
 
-    if (photoCase)
+    if (photoCase && demoCase)
+    {
+        // In a process of its own: one that has just made an export keeps the heap it grew, which would count
+        // as this case's peak.
+        var self = new ProcessStartInfo(Environment.ProcessPath!) { UseShellExecute = false };
+        if (Path.GetFileNameWithoutExtension(Environment.ProcessPath!) == "dotnet")
+        {
+            self.ArgumentList.Add(typeof(Export).Assembly.Location);
+        }
+
+        foreach (var a in args.Append("--photos-only"))
+        {
+            self.ArgumentList.Add(a);
+        }
+
+        using var child = Process.Start(self)!;
+        child.WaitForExit();
+    }
+    else if (photoCase)
     {
         // Made once and kept in the temporary folder, since making them takes longer than the export.
         var folder = Path.Combine(Path.GetTempPath(), "glimmerly-bench-50-photos-12mp");
