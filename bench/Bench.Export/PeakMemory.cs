@@ -14,6 +14,8 @@ public sealed class PeakMemory : IDisposable
     private readonly Timer _timer;
     private readonly int _self = Environment.ProcessId;
     private int _ticks;
+    private long _ownRss;
+    private long _managedAtPeak;
 
     private PeakMemory()
     {
@@ -76,8 +78,11 @@ public sealed class PeakMemory : IDisposable
     /// </summary>
     public long TogetherMegabytes => OwnMegabytes + Children.Where(c => c.Role != "mux").Sum(c => c.Megabytes);
 
+    /// <summary>The .NET heap's committed MB when this process's resident memory was highest: the rest is native (Skia, buffers, code).</summary>
+    public long ManagedAtPeakMegabytes => Interlocked.Read(ref _managedAtPeak) / (1024 * 1024);
+
     public string Describe() =>
-        $"ours {OwnMegabytes} MB; ffmpeg " + (Children.Count == 0 ? "none" : string.Join(", ", Children.Select(c => $"{c.Role} {c.Megabytes} MB")))
+        $"ours {OwnMegabytes} MB ({ManagedAtPeakMegabytes} MB of it the .NET heap); ffmpeg " + (Children.Count == 0 ? "none" : string.Join(", ", Children.Select(c => $"{c.Role} {c.Megabytes} MB")))
         + $"; together at most {TogetherMegabytes} MB, {SharingMegabytes} MB with ffmpeg's shared libraries counted once";
 
     public void Dispose()
@@ -92,6 +97,13 @@ public sealed class PeakMemory : IDisposable
         lock (_children)
         {
             known = [.. _children.Keys];
+        }
+
+        var (ownAnon, ownFile) = Resident(_self);
+        if (ownAnon + ownFile > _ownRss)
+        {
+            _ownRss = ownAnon + ownFile;
+            Interlocked.Exchange(ref _managedAtPeak, GC.GetGCMemoryInfo().TotalCommittedBytes);
         }
 
         var ids = Interlocked.Increment(ref _ticks) % 10 == 1 ? ChildIds().Union(known) : known;

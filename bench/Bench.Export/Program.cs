@@ -8,12 +8,21 @@ using Glimmerly.Recorder;
 // 40 s shared track, then x264 alone on that export's own frames (decoded from the MP4 once, untimed) with the
 // recorder's settings of before (RGBA piped, ffmpeg converting, automatic threads) and of now (YUV 4:2:0
 // piped, threads for the size), then an export of 50 photos of 12 MP.
-// Usage: dotnet run -c Release --project bench/Bench.Export [-- --runs 3] [--shape portrait] [--theme NAME] [--theme-music] [--no-photos]
+// Usage: dotnet run -c Release --project bench/Bench.Export [-- --runs 3] [--shape portrait] [--theme NAME] [--theme-music] [--no-photos] [--photos-only] [--c-heap default|BYTES]
+// As the command line does at its start (see Glimmerly.Cli.Program), unless --c-heap default leaves the C
+// library's heap as it is (or --c-heap N maps blocks from N bytes on their own).
+var heap = Array.IndexOf(args, "--c-heap") is var h and >= 0 && h + 1 < args.Length ? args[h + 1] : "";
+if (heap != "default")
+{
+    Scenery.Runtime.NativeHeap.MapLargeBlocks(int.TryParse(heap, out var n) ? n : Scenery.Runtime.NativeHeap.OwnMappingBytes);
+}
+
 var runs = 3;
 var shape = "portrait";
 var theme = "Golden Hour";
 var themeMusic = false;
 var photoCase = true;
+var demoCase = true;
 for (var i = 0; i < args.Length; i++)
 {
     switch (args[i])
@@ -33,15 +42,65 @@ for (var i = 0; i < args.Length; i++)
         case "--no-photos":
             photoCase = false;
             break;
+        case "--photos-only":
+            demoCase = false;
+            break;
     }
 }
 
 var work = Directory.CreateTempSubdirectory("bench-export").FullName;
 try
 {
-    Console.WriteLine($"{Environment.ProcessorCount} logical cores; timings on a machine others may be using, so compare runs taken together");
+    if (demoCase)
+    {
+        Console.WriteLine($"{Environment.ProcessorCount} logical cores; timings on a machine others may be using, so compare runs taken together");
+    }
+
     string[] common = ["--shape", shape, "--theme", theme, .. themeMusic ? [] : Music()];
-    var demo = Export.Run("demo photos", common, work);
+    if (demoCase)
+    {
+        CompareWithEncoder(Export.Run("demo photos", common, work), work, runs);
+    }
+
+    if (photoCase && demoCase)
+    {
+        // In a process of its own: one that has just made an export keeps the heap it grew, which would count
+        // as this case's peak.
+        var self = new ProcessStartInfo(Environment.ProcessPath!) { UseShellExecute = false };
+        if (Path.GetFileNameWithoutExtension(Environment.ProcessPath!) == "dotnet")
+        {
+            self.ArgumentList.Add(typeof(Export).Assembly.Location);
+        }
+
+        foreach (var a in args.Append("--photos-only"))
+        {
+            self.ArgumentList.Add(a);
+        }
+
+        using var child = Process.Start(self)!;
+        child.WaitForExit();
+    }
+    else if (photoCase)
+    {
+        // Made once and kept in the temporary folder, since making them takes longer than the export.
+        var folder = Path.Combine(Path.GetTempPath(), "glimmerly-bench-50-photos-12mp");
+        var clock = Stopwatch.StartNew();
+        if (!Directory.Exists(folder) || Directory.GetFiles(folder, "*.jpg").Length != 50)
+        {
+            Photos.Generate(folder, count: 50, 4000, 3000);
+            Console.WriteLine($"50 photos of 12 MP made in {clock.Elapsed.TotalSeconds:0.0} s (not counted)");
+        }
+
+        Export.Run("50 photos", ["--photos", folder, .. common], work);
+    }
+}
+finally
+{
+    Directory.Delete(work, recursive: true);
+}
+
+static void CompareWithEncoder(Export demo, string work, int runs)
+{
 
     // The export's own frames, decoded once: RGBA for the old settings, yuv420p for the new.
     var frames = new DecodedFrames(demo.Path, demo.Width, demo.Height, work);
@@ -62,19 +121,6 @@ try
     Console.WriteLine($"  before / now: {oldSeconds / newSeconds:0.00} x");
     Console.WriteLine($"export / x264 alone with the settings of now: {demo.Seconds / newSeconds:0.00} x; export / x264 alone as before: {demo.Seconds / oldSeconds:0.00} x");
     frames.Delete();
-
-    if (photoCase)
-    {
-        var folder = Path.Combine(work, "photos");
-        var clock = Stopwatch.StartNew();
-        Photos.Generate(folder, count: 50, 4000, 3000);
-        Console.WriteLine($"50 photos of 12 MP made in {clock.Elapsed.TotalSeconds:0.0} s (not counted)");
-        Export.Run("50 photos", ["--photos", folder, .. common], work);
-    }
-}
-finally
-{
-    Directory.Delete(work, recursive: true);
 }
 
 // The input: 30 s of the 40 s shared track.
@@ -99,12 +145,14 @@ internal sealed record Export(string Path, int Frames, int Width, int Height, do
         var job = RenderJob.Prepare(RenderOptions.Parse(["--out", output, "-q", .. options]));
         Console.WriteLine($"{name}: theme \"{job.Theme.Name}\", {job.Photos.Count} photos");
         using var memory = PeakMemory.Start();
+        var cpu = Process.GetCurrentProcess().TotalProcessorTime;
         var clock = Stopwatch.StartNew();
         var path = job.Run(null);
         var seconds = clock.Elapsed.TotalSeconds;
+        var ownCpu = (Process.GetCurrentProcess().TotalProcessorTime - cpu).TotalSeconds;
         memory.Dispose();
         var (frames, duration, width, height) = Probe.Video(path);
-        Console.WriteLine($"  export: {frames} frames of {width} x {height} ({duration:0.0} s of video) in {seconds:0.00} s = {frames / seconds:0.0} fps, {duration / seconds:0.0} x real time");
+        Console.WriteLine($"  export: {frames} frames of {width} x {height} ({duration:0.0} s of video) in {seconds:0.00} s = {frames / seconds:0.0} fps, {duration / seconds:0.0} x real time; CPU of this process {ownCpu:0.0} s ({ownCpu * 1000 / frames:0.0} ms a frame)");
         Console.WriteLine($"  peak memory: {memory.Describe()}");
         return new Export(path, frames, width, height, seconds);
     }

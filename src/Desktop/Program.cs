@@ -1,9 +1,13 @@
+using Scenery.Runtime;
+
 namespace Glimmerly.Desktop;
 
 public static class Program
 {
     public static int Main(string[] args)
     {
+        // The preview and the export draw on many worker threads: large native blocks go back to the system when freed.
+        NativeHeap.MapLargeBlocks();
         DesktopOptions options;
         try
         {

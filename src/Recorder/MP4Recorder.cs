@@ -11,8 +11,12 @@ public sealed class MP4RecorderOptions
     /// <summary>The ffmpeg executable; null: GLIMMERLY_FFMPEG, then "ffmpeg" on PATH.</summary>
     public string? FfmpegPath { get; init; }
 
-    /// <summary>Work items (frames or sample blocks) waiting for the writer before a commit blocks.</summary>
-    public int QueueCapacity { get; init; } = 8;
+    /// <summary>
+    /// Work items (frames or sample blocks) waiting for the writer before a commit blocks. x264 keeps its own
+    /// frames in flight and an input drawing on workers has its own finished frames waiting, so a few are
+    /// enough; each frame more is another 1.4 MB at 720 × 1280.
+    /// </summary>
+    public int QueueCapacity { get; init; } = 4;
 
     /// <summary>AAC bitrate in bits per second.</summary>
     public int AudioBitrate { get; init; } = 192_000;

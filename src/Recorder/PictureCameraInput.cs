@@ -47,7 +47,9 @@ public sealed class PictureCameraInput : IDisposable
         _layout = recorder.NativeLayout == FrameLayout.Yuv420 ? FrameLayout.Yuv420 : PlatformOrder;
         _frameBytes = _layout == FrameLayout.Yuv420 ? Yuv420.FrameBytes(_width, _height) : _width * _height * 4;
         var count = workers ?? Math.Max(1, Environment.ProcessorCount - 1);
-        _maxInFlight = Math.Max(2, count * 2);
+        // One frame per worker and two finished ones waiting for their turn keep every worker busy while the
+        // main thread records the next picture; each frame more only holds another buffer.
+        _maxInFlight = count + 2;
 
         // At most this many frames are drawn at once, each on a surface of its own that is used again: on the
         // pool's own threads, which it adds as it sees fit, a surface per thread grew with the pool.
