@@ -82,6 +82,55 @@ public sealed class DrawContext
     }
 
     /// <summary>
+    /// Draws the image multiplied by the context's colour: from a kept tinted copy while the image's tint stays
+    /// the same, through a colour filter while it changes. A tint that moves every frame (a photo warming up
+    /// through its slide) would otherwise make a full-size copy each frame, which costs more than the filter.
+    /// </summary>
+    public void DrawTinted(SKCanvas canvas, SKImage image, SKRect source, SKRect dest, SKSamplingOptions sampling)
+    {
+        var c = Color.ToSkColor();
+        if (TintIsSteady(image, c))
+        {
+            Paint.Color = new SKColor(255, 255, 255, c.Alpha);
+            canvas.DrawImage(Tinted(image, Color), source, dest, sampling, Paint);
+        }
+        else
+        {
+            TintPaint(Color);
+            canvas.DrawImage(image, source, dest, sampling, Paint);
+        }
+    }
+
+    /// <summary>Whether the image is untinted, has a kept copy in this tint, or was drawn in this tint last time.</summary>
+    private bool TintIsSteady(SKImage image, SKColor c)
+    {
+        if (c.Red == 255 && c.Green == 255 && c.Blue == 255)
+        {
+            return true;
+        }
+
+        var tint = (uint)c | 0xFF000000u;
+        if (_tinted.ContainsKey((image, tint)))
+        {
+            return true;
+        }
+
+        if (_lastTints.Count >= MaxLastTints && !_lastTints.ContainsKey(image))
+        {
+            _lastTints.Clear();
+        }
+
+        var steady = _lastTints.TryGetValue(image, out var last) && last == tint;
+        _lastTints[image] = tint;
+        return steady;
+    }
+
+    /// <summary>The tint each image was last drawn in, to tell a steady tint from a moving one.</summary>
+    private readonly Dictionary<SKImage, uint> _lastTints = [];
+
+    private const int MaxLastTints = 512;
+
+    /// <summary>
     /// The image multiplied by an opaque colour, made once and kept: drawing through a colour filter is
     /// several times slower than drawing a plain image, and tints rarely change. Textures keep their own
     /// tinted copies (<see cref="TextureVariants"/>); this is for copies made while drawing (blurred ones),

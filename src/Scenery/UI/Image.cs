@@ -113,19 +113,17 @@ public sealed class Image : Graphic
             var source = Sprite.SourceRect;
             var (soft, scale) = context.Blurred(image, Blur * source.Width / dest.Width);
             source = new SKRect(source.Left * scale, source.Top * scale, source.Right * scale, source.Bottom * scale);
-            context.Paint.Color = new SKColor(255, 255, 255, color.Alpha);
-            canvas.DrawImage(context.Tinted(soft, context.Color), source, dest, new SKSamplingOptions(SKFilterMode.Linear), context.Paint);
+            context.DrawTinted(canvas, soft, source, dest, new SKSamplingOptions(SKFilterMode.Linear));
             return;
         }
 
         if (texture.Variants is not { } variants)
         {
             // A compressed photo is drawn from the cache of decoded pictures, tinted through the context's
-            // bounded copies.
+            // bounded copies or, while its tint moves, through a filter.
             if (texture.GetImage() is { } decoded)
             {
-                context.Paint.Color = new SKColor(255, 255, 255, color.Alpha);
-                canvas.DrawImage(context.Tinted(decoded, context.Color), Sprite.SourceRect, dest, texture.Sampling, context.Paint);
+                context.DrawTinted(canvas, decoded, Sprite.SourceRect, dest, texture.Sampling);
             }
 
             return;

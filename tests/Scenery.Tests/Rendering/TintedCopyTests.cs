@@ -56,6 +56,44 @@ public sealed class TintedCopyTests
         Assert.Equal(0, context.TintedBytes);
     }
 
+    [Fact]
+    public void A_moving_tint_draws_through_a_filter_and_a_steady_one_from_a_copy_with_the_same_pixels()
+    {
+        var context = new DrawContext();
+        using var photo = Photo(64, 48, new SKColor(200, 180, 160));
+        using var target = new SKBitmap(new SKImageInfo(64, 48, SKImageInfo.PlatformColorType, SKAlphaType.Premul));
+        using var canvas = new SKCanvas(target);
+        var drawn = new List<SKColor>();
+        void Draw(Color tint)
+        {
+            context.Color = tint;
+            context.ResetPaint();
+            context.DrawTinted(canvas, photo, SKRect.Create(64, 48), SKRect.Create(64, 48), new SKSamplingOptions(SKFilterMode.Linear));
+            drawn.Add(target.GetPixel(10, 10));
+        }
+
+        // A photo warming up frame by frame: every tint is new, so no copy is made.
+        for (var i = 0; i < 10; i++)
+        {
+            Draw(new Color(1f, 1f - (i * 0.02f), 1f - (i * 0.05f)));
+        }
+
+        Assert.Equal(0, context.TintedBytes);
+
+        // Once the tint stays, the second frame in it makes a copy, and the copy draws what the filter drew.
+        var warm = new Color(1f, 0.8f, 0.5f);
+        Draw(warm);
+        Draw(warm);
+        Draw(warm);
+        Assert.Equal(64 * 48 * 4, context.TintedBytes);
+        foreach (var later in drawn.TakeLast(2))
+        {
+            Assert.InRange(Math.Abs(later.Red - drawn[^3].Red), 0, 1);
+            Assert.InRange(Math.Abs(later.Green - drawn[^3].Green), 0, 1);
+            Assert.InRange(Math.Abs(later.Blue - drawn[^3].Blue), 0, 1);
+        }
+    }
+
     private static SKImage Photo(int w, int h, SKColor colour)
     {
         using var surface = SKSurface.Create(new SKImageInfo(w, h, SKImageInfo.PlatformColorType, SKAlphaType.Premul));
