@@ -207,6 +207,7 @@ public sealed class MP4Recorder : IMediaRecorder, IDisposable
 
             var video = EncoderArguments.Video(width, height, frameRate, bitrate, KeyframeFrames, options.Preset, EncoderThreads, _tempVideo ?? _tempFinal, faststart: channelCount == 0);
             encoder = Ffmpeg.Start(_ffmpeg, video, FfmpegPipes.Input);
+            PipeCapacity.Enlarge(encoder.Input);
             if (channelCount > 0)
             {
                 _sound = new SoundTrack(Ffmpeg.Start(_ffmpeg, EncoderArguments.Sound(SampleRate, channelCount, audioBitrate, _tempAudio!), FfmpegPipes.Input), channelCount);
