@@ -10,7 +10,12 @@ namespace Scenery.Rendering;
 /// the size, -1 twice the size. Copies are made on first use
 /// and kept within a byte budget, the least recently used going first; they go with the texture. Drawing
 /// happens under the lock, so a copy is never released while a thread draws it (a recorded picture holds
-/// its own reference).
+/// its own reference). Measuring a picture's coverage reads every texel (a tenth of a second for a doubled
+/// copy of 512 px), so a picture with transparency is measured on a worker as soon as it is loaded, at its
+/// own size and doubled (the copy turned pictures shown enlarged may be sampled from): the frame that first
+/// draws it finds the figures ready instead of measuring them on the thread that records the frame. The
+/// figures are the same wherever they are measured, and a frame that needs them before the worker is done
+/// waits for them, so frames stay the same.
 /// </summary>
 internal sealed class TextureVariants : IDisposable
 {
@@ -21,6 +26,9 @@ internal sealed class TextureVariants : IDisposable
     /// <summary>The most enlarged copy: four times the size.</summary>
     public const int MinLevel = -2;
 
+    /// <summary>Pictures with fewer texels are measured when first drawn: it takes under a millisecond.</summary>
+    private const int MinTexelsMeasuredAhead = 64 * 64;
+
     private readonly SKImage _original;
     private readonly object _gate = new();
     private readonly Dictionary<(int Level, uint Tint), Copy> _copies = [];
@@ -29,11 +37,16 @@ internal sealed class TextureVariants : IDisposable
     private long _bytes;
     private long _clock;
     private bool _disposed;
+    private Task<Dictionary<int, (TextureCoverage Coverage, int Width, int Height)>>? _measuredAhead;
 
     public TextureVariants(SKImage original)
     {
         _original = original;
         _budget = Math.Max(MinBudget, 4 * BytesOf(original));
+        if (original.AlphaType != SKAlphaType.Opaque && (long)original.Width * original.Height >= MinTexelsMeasuredAhead)
+        {
+            _measuredAhead = Task.Run(MeasureAhead);
+        }
     }
 
     /// <summary>Bytes held by copies now (the original is the texture's own).</summary>
@@ -86,6 +99,11 @@ internal sealed class TextureVariants : IDisposable
                 return (TextureCoverage.None, _original.Width, _original.Height);
             }
 
+            if (_measuredAhead != null && (level is 0 or -1 || _measuredAhead.IsCompleted))
+            {
+                TakeMeasuredAhead();
+            }
+
             if (!_coverage.TryGetValue(level, out var coverage))
             {
                 var image = Image(level, 0xFFFFFFFF);
@@ -126,6 +144,8 @@ internal sealed class TextureVariants : IDisposable
     {
         lock (_gate)
         {
+            // The worker reads the original, which the texture disposes next.
+            TakeMeasuredAhead();
             _disposed = true;
             foreach (var copy in _copies.Values)
             {
@@ -136,6 +156,53 @@ internal sealed class TextureVariants : IDisposable
             _coverage.Clear();
             _bytes = 0;
         }
+    }
+
+    /// <summary>
+    /// Measures the original and, when it was measured at all, its doubled copy (made as <see cref="Image"/>
+    /// makes it, then given up: it is kept only once it is drawn). A faint picture may be sampled at its
+    /// nearest texels however rough, so the doubled copy is measured whatever the original's roughness.
+    /// Touches no state under the lock.
+    /// </summary>
+    private Dictionary<int, (TextureCoverage Coverage, int Width, int Height)> MeasureAhead()
+    {
+        var measured = new Dictionary<int, (TextureCoverage Coverage, int Width, int Height)>();
+        try
+        {
+            var original = TextureCoverage.Measure(_original);
+            measured[0] = (original, _original.Width, _original.Height);
+            if (original.Roughness < 255)
+            {
+                using var doubled = Doubled(_original, _budget);
+                if (doubled != null)
+                {
+                    measured[-1] = (TextureCoverage.Measure(doubled), doubled.Width, doubled.Height);
+                }
+            }
+        }
+        catch (Exception e)
+        {
+            // The figures are then measured when first drawn, as without the worker.
+            Console.Error.WriteLine($"measuring a picture ahead failed: {e.Message}");
+        }
+
+        return measured;
+    }
+
+    /// <summary>Keeps the figures measured on the worker, waiting for it when it is not done.</summary>
+    private void TakeMeasuredAhead()
+    {
+        if (_measuredAhead == null)
+        {
+            return;
+        }
+
+        foreach (var (level, coverage) in _measuredAhead.GetAwaiter().GetResult())
+        {
+            _coverage.TryAdd(level, coverage);
+        }
+
+        _measuredAhead = null;
     }
 
     private SKImage Image(int level, uint tint)
@@ -154,7 +221,7 @@ internal sealed class TextureVariants : IDisposable
         // Tints are applied to the copy of the right size; sizes are halved one level at a time.
         var made = tint != 0xFFFFFFFF ? Tint(Image(level, 0xFFFFFFFF), tint)
             : level > 0 ? Halve(Image(level - 1, 0xFFFFFFFF))
-            : Double(Image(level + 1, 0xFFFFFFFF));
+            : Doubled(Image(level + 1, 0xFFFFFFFF), _budget);
         if (made == null)
         {
             return level == 0 ? _original : Image(level > 0 ? level - 1 : level + 1, tint);
@@ -216,10 +283,10 @@ internal sealed class TextureVariants : IDisposable
     }
 
     /// <summary>Twice the size, sampled bilinearly: each texel is the original's value at the texel's centre.</summary>
-    private SKImage? Double(SKImage image)
+    private static SKImage? Doubled(SKImage image, long budget)
     {
         var (w, h) = (image.Width * 2, image.Height * 2);
-        if (w > MaxDoubledSide || h > MaxDoubledSide || 4 * BytesOf(image) > _budget)
+        if (w > MaxDoubledSide || h > MaxDoubledSide || 4 * BytesOf(image) > budget)
         {
             return null;
         }

@@ -65,4 +65,36 @@ public sealed class TextureVariantsTests
         Assert.Equal((4, 4), (width, height));
         Assert.InRange(coverage.Roughness, 0, 2); // every texel the same grey
     }
+
+    public static TheoryData<string> PicturesMeasuredAhead => ["soft disc", "star", "ring"];
+
+    [Theory]
+    [MemberData(nameof(PicturesMeasuredAhead))]
+    public void Figures_measured_ahead_on_a_worker_are_those_of_the_picture_and_of_its_doubled_copy(string name)
+    {
+        using var texture = name switch
+        {
+            "soft disc" => SoftDisc(128),
+            "star" => Star(96),
+            _ => Ring(80, 30, 6),
+        };
+        var variants = texture.Variants!;
+        var (original, width, height) = variants.Coverage(0);
+        var (doubled, doubledWidth, doubledHeight) = variants.Coverage(-1);
+
+        // The doubled copy as drawing makes it, read back texel for texel.
+        using var surface = SKSurface.Create(new SKImageInfo(2 * width, 2 * height, SKImageInfo.PlatformColorType, SKAlphaType.Premul));
+        using var paint = new SKPaint { BlendMode = SKBlendMode.Src };
+        variants.Draw(surface.Canvas, -1, SKColors.White, new SKRect(0, 0, width, height), new SKRect(0, 0, 2 * width, 2 * height),
+            new SKSamplingOptions(SKFilterMode.Nearest, SKMipmapMode.None), paint);
+        using var copy = surface.Snapshot();
+
+        Assert.Equal((texture.Width, texture.Height, 2 * width, 2 * height), (width, height, doubledWidth, doubledHeight));
+        Assert.Equal(Figures(TextureCoverage.Measure(texture.Image)), Figures(original));
+        Assert.Equal(Figures(TextureCoverage.Measure(copy)), Figures(doubled));
+        Assert.NotEqual(255, doubled.Roughness);
+    }
+
+    private static (RegionChoice, RegionChoice, RegionChoice, bool, float, int, float) Figures(TextureCoverage c) =>
+        (c.Opaque, c.Clear, c.Content, c.Bounded, c.RadialDeviation, c.Roughness, c.FilterError);
 }
