@@ -82,91 +82,16 @@ public sealed class DrawContext
     }
 
     /// <summary>
-    /// Draws the image multiplied by the context's colour: from a kept tinted copy while the image's tint stays
-    /// the same, through a colour filter while it changes. A tint that moves every frame (a photo warming up
-    /// through its slide) would otherwise make a full-size copy each frame, which costs more than the filter.
+    /// Draws an image made while drawing (a photo from the cache of decoded pictures, a blurred copy) multiplied
+    /// by the context's colour, through a colour filter. These images come and go with the cache, and their
+    /// tints move (a photo warming up through its slide): a kept tinted copy was made anew on most frames, a
+    /// full-size copy on the recording thread each time, and the filter gives the same pixels whatever was
+    /// drawn before.
     /// </summary>
     public void DrawTinted(SKCanvas canvas, SKImage image, SKRect source, SKRect dest, SKSamplingOptions sampling)
     {
-        var c = Color.ToSkColor();
-        if (TintIsSteady(image, c))
-        {
-            Paint.Color = new SKColor(255, 255, 255, c.Alpha);
-            canvas.DrawImage(Tinted(image, Color), source, dest, sampling, Paint);
-        }
-        else
-        {
-            TintPaint(Color);
-            canvas.DrawImage(image, source, dest, sampling, Paint);
-        }
-    }
-
-    /// <summary>Whether the image is untinted, has a kept copy in this tint, or was drawn in this tint last time.</summary>
-    private bool TintIsSteady(SKImage image, SKColor c)
-    {
-        if (c.Red == 255 && c.Green == 255 && c.Blue == 255)
-        {
-            return true;
-        }
-
-        var tint = (uint)c | 0xFF000000u;
-        if (_tinted.ContainsKey((image, tint)))
-        {
-            return true;
-        }
-
-        if (_lastTints.Count >= MaxLastTints && !_lastTints.ContainsKey(image))
-        {
-            _lastTints.Clear();
-        }
-
-        var steady = _lastTints.TryGetValue(image, out var last) && last == tint;
-        _lastTints[image] = tint;
-        return steady;
-    }
-
-    /// <summary>The tint each image was last drawn in, to tell a steady tint from a moving one.</summary>
-    private readonly Dictionary<SKImage, uint> _lastTints = [];
-
-    private const int MaxLastTints = 512;
-
-    /// <summary>
-    /// The image multiplied by an opaque colour, made once and kept: drawing through a colour filter is
-    /// several times slower than drawing a plain image, and tints rarely change. Textures keep their own
-    /// tinted copies (<see cref="TextureVariants"/>); this is for copies made while drawing (blurred ones),
-    /// kept within a byte budget, the least recently drawn going first; a recorded frame that still draws one
-    /// holds its own reference.
-    /// </summary>
-    public SKImage Tinted(SKImage image, Color color)
-    {
-        var c = color.ToSkColor();
-        if (c.Red == 255 && c.Green == 255 && c.Blue == 255)
-        {
-            return image;
-        }
-
-        var key = (image, (uint)c | 0xFF000000u);
-        if (_tinted.TryGetValue(key, out var kept))
-        {
-            kept.LastUse = ++_tintUses;
-            return kept.Image;
-        }
-
-        var info = new SKImageInfo(image.Width, image.Height, SKImageInfo.PlatformColorType, SKAlphaType.Premul);
-        using var surface = SKSurface.Create(info);
-        if (surface == null)
-        {
-            return image;
-        }
-
-        using var paint = new SKPaint { ColorFilter = SKColorFilter.CreateBlendMode(c.WithAlpha(255), SKBlendMode.Modulate) };
-        surface.Canvas.Clear(SKColors.Transparent);
-        surface.Canvas.DrawImage(image, 0, 0, paint);
-        var tinted = surface.Snapshot();
-        MakeRoom(info.BytesSize64);
-        _tinted[key] = new TintedCopy(tinted, info.BytesSize64) { LastUse = ++_tintUses };
-        _tintedBytes += info.BytesSize64;
-        return tinted;
+        TintPaint(Color);
+        canvas.DrawImage(image, source, dest, sampling, Paint);
     }
 
     /// <summary>
@@ -227,35 +152,6 @@ public sealed class DrawContext
     private readonly Dictionary<(SKImage Image, float Sigma), (SKImage Image, float Scale)> _blurred = [];
 
     private const int MaxBlurred = 64;
-
-    /// <summary>Bytes of tinted copies kept at most (one copy is always kept, however large).</summary>
-    internal const long MaxTintedBytes = 40L << 20;
-
-    private readonly Dictionary<(SKImage Image, uint Color), TintedCopy> _tinted = [];
-    private long _tintedBytes;
-    private long _tintUses;
-
-    internal long TintedBytes => _tintedBytes;
-
-    private void MakeRoom(long bytes)
-    {
-        while (_tinted.Count > 0 && _tintedBytes + bytes > MaxTintedBytes)
-        {
-            var oldest = _tinted.MinBy(e => e.Value.LastUse);
-            oldest.Value.Image.Dispose();
-            _tintedBytes -= oldest.Value.Bytes;
-            _tinted.Remove(oldest.Key);
-        }
-    }
-
-    private sealed class TintedCopy(SKImage image, long bytes)
-    {
-        public SKImage Image { get; } = image;
-
-        public long Bytes { get; } = bytes;
-
-        public long LastUse { get; set; }
-    }
 
     internal void ResetPaint()
     {

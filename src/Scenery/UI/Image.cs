@@ -119,8 +119,7 @@ public sealed class Image : Graphic
 
         if (texture.Variants is not { } variants)
         {
-            // A compressed photo is drawn from the cache of decoded pictures, tinted through the context's
-            // bounded copies or, while its tint moves, through a filter.
+            // A compressed photo is drawn from the cache of decoded pictures, tinted through a filter.
             if (texture.GetImage() is { } decoded)
             {
                 context.DrawTinted(canvas, decoded, Sprite.SourceRect, dest, texture.Sampling);
