@@ -20,9 +20,16 @@ if [ "${1:-}" = window ]; then
   exec dotnet src/Desktop/bin/Release/net10.0/glimmerly-desktop.dll "$@"
 fi
 
+# Renders run the command line compiled ahead of time (ReadyToRun): its start-up is most of a short
+# render's wait, and compiled code starts at once instead of being compiled method by method as it runs.
+case "$(uname -m)" in
+  aarch64 | arm64) rid=linux-arm64 ;;
+  *) rid=linux-x64 ;;
+esac
+dotnet publish src/Cli -c Release -r "$rid" --self-contained false -p:PublishReadyToRun=true -o src/Cli/bin/ReadyToRun -v quiet -nologo
 if [ "${1:-}" = render ]; then
   shift
-  exec dotnet src/Cli/bin/Release/net10.0/glimmerly.dll render "$@"
+  exec dotnet src/Cli/bin/ReadyToRun/glimmerly.dll render "$@"
 fi
 # The demo: the ten demo photos in Golden Hour, a slideshow that shows every one of them, with its song.
-exec dotnet src/Cli/bin/Release/net10.0/glimmerly.dll render --theme "Golden Hour" "$@"
+exec dotnet src/Cli/bin/ReadyToRun/glimmerly.dll render --theme "Golden Hour" "$@"

@@ -45,8 +45,8 @@ public sealed record RenderTheme(string Name, string Kind, InstalledTheme? Insta
     public bool IsBuiltInTransition => BuiltIn is { Kind: "10" or "11" };
 }
 
-/// <summary>The music window a render plays, after it was checked against the track.</summary>
-public sealed record MusicInput(string Path, float Start, float End, string? Note);
+/// <summary>The music window a render plays, after it was checked against the track (whose decoded clip it keeps for the core).</summary>
+public sealed record MusicInput(string Path, float Start, float End, string? Note, AudioClip? Clip = null);
 
 /// <summary>Resolves what the render options name into files, with a clear reason for what is wrong.</summary>
 public static class RenderInputs
@@ -191,7 +191,8 @@ public static class RenderInputs
             throw new RenderException($"the music file {path} does not exist");
         }
 
-        var length = TrackLength(path);
+        var clip = Track(path);
+        var length = clip.Length;
         var from = start ?? 0;
         if (from >= length)
         {
@@ -211,10 +212,10 @@ public static class RenderInputs
             throw new RenderException($"the music window {from:0.##} s to {to:0.##} s of {Path.GetFileName(path)} is too short");
         }
 
-        return new MusicInput(Path.GetFullPath(path), from, to, note);
+        return new MusicInput(Path.GetFullPath(path), from, to, note, clip);
     }
 
-    private static float TrackLength(string path)
+    private static AudioClip Track(string path)
     {
         AudioClip clip;
         try
@@ -226,7 +227,7 @@ public static class RenderInputs
             throw new RenderException($"the music file {path} cannot be played: {e.Message}");
         }
 
-        return clip.Length > 0 ? clip.Length : throw new RenderException($"the music file {path} holds no sound");
+        return clip.Length > 0 ? clip : throw new RenderException($"the music file {path} holds no sound");
     }
 
     private static bool IsPicture(string path) => PictureExtensions.Contains(Path.GetExtension(path).ToLowerInvariant());

@@ -128,7 +128,7 @@ public sealed class RenderJob
                 settings = settings with { DefaultTrackPath = DefaultTrack };
             }
 
-            settings = settings with { BuiltInThemesPath = BuiltIn.PackagePath };
+            settings = settings with { BuiltInThemesPath = BuiltIn.PackagePath, RequestMusic = PrefetchMusic().Request };
 
             using var session = new HeadlessSession(Output.Directory, Output.Directory, Options.ApiLevel, Path.Combine(work, "preferences.json"), settings: settings);
             try
@@ -151,6 +151,26 @@ public sealed class RenderJob
         {
             Directory.Delete(work, recursive: true);
         }
+    }
+
+    /// <summary>
+    /// The songs the core will ask for, decoding while the editor starts: the theme's own (which it plays first)
+    /// and the --music file (decoded already to check it).
+    /// </summary>
+    private MusicPrefetch PrefetchMusic()
+    {
+        var prefetch = new MusicPrefetch();
+        if (Theme.Installed?.SongPath is { Length: > 0 } song)
+        {
+            prefetch.Start(song);
+        }
+
+        if (Music is { Clip: { } clip } music)
+        {
+            prefetch.Offer(music.Path, clip);
+        }
+
+        return prefetch;
     }
 
     /// <summary>A cancelled render stops its recorder and waits until the recorder has removed its files.</summary>

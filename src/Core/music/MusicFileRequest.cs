@@ -31,6 +31,9 @@ public sealed class MusicFileRequest
         return new MusicFileRequest(url, Task.Run(() => AudioDecoder.DecodeFile(path)));
     }
 
+    /// <summary>A request answered by a decoding that was started earlier (a host that knew the song in advance).</summary>
+    public static MusicFileRequest Of(string path, Task<AudioClip> decode) => new("file://" + path, decode);
+
     /// <summary>A request that is already done, for tests and for clips made in code.</summary>
     public static MusicFileRequest Done(string path, AudioClip? clip, string? error = null) =>
         new("file://" + path, clip != null ? Task.FromResult(clip) : Task.FromException<AudioClip>(new IOException(error ?? "no clip")));

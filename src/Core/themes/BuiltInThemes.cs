@@ -36,7 +36,9 @@ public sealed class BuiltInCatalog
 /// <summary>
 /// The editor scene's built-in lists: slideshows ("4"), grids ("9"), transition slideshows ("10", "11")
 /// and particle overlays, with the motion button's pictures. They ship with the app as one package beside
-/// the default track; it is read once per engine, and every scene load takes the same templates.
+/// the default track; it is read once per engine, and every scene load takes the same templates. The
+/// overlays' baked particle clips (megabytes of keys) are read only when an overlay first plays, so the
+/// editor opens without them; the package stays open, in memory, for that.
 /// </summary>
 public sealed class BuiltInThemes
 {
@@ -83,7 +85,9 @@ public sealed class BuiltInThemes
 
         try
         {
-            var package = AssetPackage.Open(path, CorePackageTypes.Registry, log: engine.Log);
+            using var file = File.OpenRead(path);
+            var package = AssetPackage.Open(file, Path.GetFileName(path), CorePackageTypes.Registry, log: engine.Log);
+            package.DefersAnimationClips = true;
             var catalog = package.LoadData<BuiltInCatalog>(CatalogAsset);
             List<SceneObject> Templates(string kind) => [.. catalog.Themes.Where(t => t.Kind == kind).OrderBy(t => t.Index).Select(t => package.LoadTemplate(t.Template))];
             Sprite? Picture(string name) => package.Contains(name) ? new Sprite(package.LoadTexture(name), name: name) : null;
@@ -97,7 +101,7 @@ public sealed class BuiltInThemes
                 MotionOn = Picture(catalog.MotionOnSprite),
                 MotionOff = Picture(catalog.MotionOffSprite),
             };
-            package.Unload(keepLoadedObjects: true);
+            package.DropParsedEntries();
             return lists;
         }
         catch (Exception e)

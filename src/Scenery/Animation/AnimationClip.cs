@@ -9,9 +9,20 @@ namespace Scenery.Animation;
 /// A keyframed animation: curves on members of objects below the player, and events at times. Plain data
 /// (settable members, lists, a parameterless constructor) so that packages can carry clips as JSON. A player
 /// reads a clip's curves when it first plays them; clips are shared between players and never changed by them.
+/// A package may hand out a clip whose content it reads only when a member is first asked for (see
+/// <see cref="Defer"/>): long baked clips cost nothing until something plays them.
 /// </summary>
 public sealed class AnimationClip
 {
+    private readonly Lock _gate = new();
+    private Action<AnimationClip>? _read;
+    private volatile bool _deferred;
+    private string _name = "";
+    private float _length = 1f;
+    private bool _loop;
+    private List<AnimationCurve> _curves = [];
+    private List<AnimationEvent> _events = [];
+
     public AnimationClip()
     {
     }
@@ -23,16 +34,100 @@ public sealed class AnimationClip
         Loop = loop;
     }
 
-    public string Name { get; set; } = "";
+    public string Name
+    {
+        get
+        {
+            Resolve();
+            return _name;
+        }
+        set => _name = value;
+    }
 
     /// <summary>Length in seconds. A clip without a positive length shows its pose at time 0.</summary>
-    public float Length { get; set; } = 1f;
+    public float Length
+    {
+        get
+        {
+            Resolve();
+            return _length;
+        }
+        set => _length = value;
+    }
 
-    public bool Loop { get; set; }
+    public bool Loop
+    {
+        get
+        {
+            Resolve();
+            return _loop;
+        }
+        set => _loop = value;
+    }
 
-    public List<AnimationCurve> Curves { get; set; } = [];
+    public List<AnimationCurve> Curves
+    {
+        get
+        {
+            Resolve();
+            return _curves;
+        }
+        set => _curves = value;
+    }
 
-    public List<AnimationEvent> Events { get; set; } = [];
+    public List<AnimationEvent> Events
+    {
+        get
+        {
+            Resolve();
+            return _events;
+        }
+        set => _events = value;
+    }
+
+    /// <summary>True while the content has not been read yet.</summary>
+    public bool IsDeferred => _deferred;
+
+    /// <summary>
+    /// Leaves the content to <paramref name="read"/>, which fills this clip through its setters the first time
+    /// any member is read, once, on whichever thread asks first (others wait for it).
+    /// </summary>
+    public void Defer(Action<AnimationClip> read)
+    {
+        ArgumentNullException.ThrowIfNull(read);
+        lock (_gate)
+        {
+            _read = read;
+            _deferred = true;
+        }
+    }
+
+    private void Resolve()
+    {
+        if (!_deferred)
+        {
+            return;
+        }
+
+        lock (_gate)
+        {
+            // A getter called by the reader itself finds nothing left to read and returns at once.
+            if (_read is not { } read)
+            {
+                return;
+            }
+
+            _read = null;
+            try
+            {
+                read(this);
+            }
+            finally
+            {
+                _deferred = false;
+            }
+        }
+    }
 
     /// <summary>Adds a curve and returns the clip, for building clips in code.</summary>
     public AnimationClip With(AnimationCurve curve)

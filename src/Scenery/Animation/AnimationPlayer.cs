@@ -230,7 +230,9 @@ public sealed class AnimationPlayer : Component
         var clip = definition?.Clip;
         var speed = definition == null ? 1f : (float.IsFinite(definition.Speed) ? definition.Speed : 0f);
         var run = new LayerRun(name, definition, clip, speed);
-        run.Time = (float.IsFinite(normalizedTime) ? Math.Max(0f, normalizedTime) : 0f) * run.Length;
+        // A start at 0 needs no length: a clip a package reads on first use stays unread until the state plays.
+        var start = float.IsFinite(normalizedTime) ? Math.Max(0f, normalizedTime) : 0f;
+        run.Time = start > 0 ? start * run.Length : 0;
         var layers = Data.Layers;
         while (layers.Count <= layer)
         {

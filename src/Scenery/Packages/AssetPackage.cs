@@ -2,6 +2,7 @@ using System.IO.Compression;
 using System.Numerics;
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Scenery.Animation;
 using Scenery.Diagnostics;
 using Scenery.Rendering;
 using Scenery.SceneGraph;
@@ -71,6 +72,15 @@ public sealed class AssetPackage : IDisposable
     }
 
     public bool IsUnloaded => _zip == null;
+
+    /// <summary>
+    /// With this set, animation clips are handed out unread and read from the package when something first
+    /// asks for their content (a player starting them), so a package of long baked clips opens quickly.
+    /// The package must then stay open for as long as its clips may be played; a clip that cannot be read
+    /// by then is left empty and the reason recorded in <see cref="Warnings"/>. For the app's own packages:
+    /// a damaged clip is found only when it plays, not when the package is loaded.
+    /// </summary>
+    public bool DefersAnimationClips { get; set; }
 
     /// <summary>Opens a package file. Missing, unreadable, damaged or hostile files raise a <see cref="PackageException"/>.</summary>
     public static AssetPackage Open(string path, PackageTypeRegistry? registry = null, PackageLimits? limits = null, Log? log = null)
@@ -292,6 +302,15 @@ public sealed class AssetPackage : IDisposable
 
     public void Dispose() => Unload(keepLoadedObjects: true);
 
+    /// <summary>Forgets the parsed JSON of the entries read so far (the objects made from them stay), keeping the package open.</summary>
+    public void DropParsedEntries()
+    {
+        lock (_gate)
+        {
+            _json.Clear();
+        }
+    }
+
     internal void Warn(string entry, string message)
     {
         var problem = new PackageProblem(entry, message);
@@ -434,6 +453,14 @@ public sealed class AssetPackage : IDisposable
             throw new ValueException($"data asset '{asset.Name}' is reached through more than 16 other data assets");
         }
 
+        if (DefersAnimationClips && shape.Type == typeof(AnimationClip))
+        {
+            var clip = new AnimationClip();
+            clip.Defer(c => ReadDeferredClip(asset, shape, c));
+            _data[asset.Name] = clip;
+            return clip;
+        }
+
         if (Json(asset.Entry) is not JsonObject { } root || root["value"] is not JsonObject value)
         {
             throw new PackageException(asset.Entry, "the data entry should be an object with a \"value\" object");
@@ -442,6 +469,7 @@ public sealed class AssetPackage : IDisposable
         // Cached before its members are read, so that data referring back to it gets this same object.
         var instance = shape.CreateInstance();
         _data[asset.Name] = instance;
+
         _dataDepth++;
         try
         {
@@ -458,6 +486,35 @@ public sealed class AssetPackage : IDisposable
         }
 
         return instance;
+    }
+
+    /// <summary>Reads a deferred clip's entry into it; its parsed JSON is not kept, as the clip holds what it needs.</summary>
+    private void ReadDeferredClip(PackageAssetInfo asset, ValueShape shape, AnimationClip clip)
+    {
+        lock (_gate)
+        {
+            try
+            {
+                if (_zip == null)
+                {
+                    throw new PackageException(asset.Entry, "the package was closed before the clip was played");
+                }
+
+                var node = _json.TryGetValue(asset.Entry, out var parsed) ? parsed : ParseJson(asset.Entry, ReadEntry(asset.Entry), _limits);
+                if (node is not JsonObject { } root || root["value"] is not JsonObject value)
+                {
+                    throw new PackageException(asset.Entry, "the data entry should be an object with a \"value\" object");
+                }
+
+                PackageValues.ReadMembers(value, clip, shape, new ReadContext(this, asset.Entry, null), asset.Name, 0);
+            }
+            catch (Exception e) when (e is PackageException or ValueException)
+            {
+                clip.Curves = [];
+                clip.Events = [];
+                Warn(asset.Entry, "the clip is left empty: " + e.Message);
+            }
+        }
     }
 
     /// <summary>Resolves references while reading one entry: template objects (when reading a template) and assets.</summary>

@@ -10,7 +10,10 @@ namespace Scenery.Rendering;
 /// </summary>
 internal static class PicturePlan
 {
-    /// <summary>Levels (of 255) by which a picture may depart from its radial profile and still count as round.</summary>
+    /// <summary>
+    /// Levels (of 255) by which a picture may depart from its radial profile and still count as round; the
+    /// coverage measures the departure exactly up to <see cref="TextureCoverage.RadialMeasuredUpTo"/>, past this.
+    /// </summary>
     private const float MaxRoundDeviation = 4;
 
     /// <summary>Levels by which a round picture drawn upright may differ from it drawn turned.</summary>

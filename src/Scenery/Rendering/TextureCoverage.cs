@@ -1,3 +1,5 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
 using SkiaSharp;
 
 namespace Scenery.Rendering;
@@ -86,9 +88,16 @@ internal sealed class TextureCoverage
     public bool Bounded { get; private init; }
 
     /// <summary>
+    /// How far <see cref="RadialDeviation"/> is measured exactly; beyond it the measuring stops at the first
+    /// texel found farther off, whose difference is given (a picture that far from round is drawn turned).
+    /// </summary>
+    public const float RadialMeasuredUpTo = 16;
+
+    /// <summary>
     /// How far, in 8-bit levels, the picture is from being the same at every turn about its centre: the
     /// largest difference of a texel from the mean of the texels at its distance, with nothing outside
-    /// the inscribed circle. 255 for pictures that are not square or not measured.
+    /// the inscribed circle (exact up to <see cref="RadialMeasuredUpTo"/>). 255 for pictures that are not
+    /// square or not measured.
     /// </summary>
     public float RadialDeviation { get; private init; } = 255;
 
@@ -120,9 +129,9 @@ internal sealed class TextureCoverage
         }
 
         // Both orders keep alpha in the top byte of a little-endian word; clear means all four bytes are zero.
-        var texels = new Texels(pixmap.GetPixelSpan().ToArray(), pixmap.RowBytes / 4, w, h);
-        var opaque = Largest(texels, static t => t >= 0xFF000000u);
-        var clear = Largest(texels, static t => t == 0);
+        var texels = new Texels(MemoryMarshal.Cast<byte, uint>(pixmap.GetPixelSpan()).ToArray(), pixmap.RowBytes / 4, w, h);
+        var opaque = Largest(texels, Test.Opaque);
+        var clear = Largest(texels, Test.Clear);
         var content = ContentBounds(texels, out var bounded);
         return new TextureCoverage(opaque, clear, content)
         {
@@ -133,46 +142,86 @@ internal sealed class TextureCoverage
         };
     }
 
-    private static RegionChoice Largest(Texels texels, Func<uint, bool> passes) =>
-        new(LargestRect(texels, passes), LargestCircle(texels, passes));
+    /// <summary>
+    /// The two tests regions are found for. Each is answered a row at a time with the runtime's vector
+    /// searches: a picture of a million texels is measured in a few milliseconds, on a worker, while it loads.
+    /// </summary>
+    private enum Test
+    {
+        /// <summary>Alpha 255.</summary>
+        Opaque,
 
-    private sealed class Texels(byte[] bytes, int stride, int width, int height)
+        /// <summary>All four bytes zero.</summary>
+        Clear,
+    }
+
+    private static RegionChoice Largest(Texels texels, Test test) =>
+        new(LargestRect(texels, test), LargestCircle(texels, test));
+
+    private sealed class Texels(uint[] words, int stride, int width, int height)
     {
         public int Width => width;
 
         public int Height => height;
 
-        public uint this[int x, int y] => BitConverter.ToUInt32(bytes, ((y * stride) + x) * 4);
+        public uint this[int x, int y] => words[(y * stride) + x];
+
+        public ReadOnlySpan<uint> Row(int y) => words.AsSpan(y * stride, width);
     }
 
+    private static bool Passes(uint texel, Test test) => test == Test.Opaque ? texel >= 0xFF000000u : texel == 0;
+
+    /// <summary>The first texel of a run that fails the test, or -1.</summary>
+    private static int FirstFailing(ReadOnlySpan<uint> run, Test test) =>
+        test == Test.Opaque ? run.IndexOfAnyInRange(0u, 0xFEFFFFFFu) : run.IndexOfAnyExcept(0u);
+
+    /// <summary>The last texel of a run that fails the test, or -1.</summary>
+    private static int LastFailing(ReadOnlySpan<uint> run, Test test) =>
+        test == Test.Opaque ? run.LastIndexOfAnyInRange(0u, 0xFEFFFFFFu) : run.LastIndexOfAnyExcept(0u);
+
+    /// <summary>The largest difference, in any byte, between texels side by side, one above the other, and on both diagonals.</summary>
     private static int Rough(Texels texels)
     {
         var (w, h) = (texels.Width, texels.Height);
         var worst = 0;
         for (var y = 0; y < h; y++)
         {
-            for (var x = 0; x < w; x++)
+            var row = MemoryMarshal.AsBytes(texels.Row(y));
+            worst = MaxDifference(row[..^4], row[4..], worst);
+            if (y + 1 < h)
             {
-                var t = texels[x, y];
-                if (x + 1 < w)
-                {
-                    worst = Math.Max(worst, Difference(t, texels[x + 1, y]));
-                }
-
-                if (y + 1 < h)
-                {
-                    worst = Math.Max(worst, Difference(t, texels[x, y + 1]));
-                    if (x + 1 < w)
-                    {
-                        worst = Math.Max(worst, Difference(t, texels[x + 1, y + 1]));
-                    }
-
-                    if (x > 0)
-                    {
-                        worst = Math.Max(worst, Difference(t, texels[x - 1, y + 1]));
-                    }
-                }
+                var below = MemoryMarshal.AsBytes(texels.Row(y + 1));
+                worst = MaxDifference(row, below, worst);
+                worst = MaxDifference(row[..^4], below[4..], worst);
+                worst = MaxDifference(row[4..], below[..^4], worst);
             }
+        }
+
+        return worst;
+    }
+
+    /// <summary>The largest of <paramref name="worst"/> and the byte-wise differences of two runs of the same length.</summary>
+    private static int MaxDifference(ReadOnlySpan<byte> a, ReadOnlySpan<byte> b, int worst)
+    {
+        var i = 0;
+        if (Vector.IsHardwareAccelerated && a.Length >= Vector<byte>.Count)
+        {
+            var most = Vector<byte>.Zero;
+            for (; i <= a.Length - Vector<byte>.Count; i += Vector<byte>.Count)
+            {
+                var (va, vb) = (new Vector<byte>(a[i..]), new Vector<byte>(b[i..]));
+                most = Vector.Max(most, Vector.Max(va, vb) - Vector.Min(va, vb));
+            }
+
+            for (var k = 0; k < Vector<byte>.Count; k++)
+            {
+                worst = Math.Max(worst, most[k]);
+            }
+        }
+
+        for (; i < a.Length; i++)
+        {
+            worst = Math.Max(worst, Math.Abs(a[i] - b[i]));
         }
 
         return worst;
@@ -185,41 +234,46 @@ internal sealed class TextureCoverage
         var (across, down) = (0, 0);
         for (var y = 0; y < h; y++)
         {
-            for (var x = 0; x < w; x++)
+            var row = MemoryMarshal.AsBytes(texels.Row(y));
+            if (w > 2)
             {
-                var t = texels[x, y];
-                if (x > 0 && x + 1 < w)
-                {
-                    across = Math.Max(across, SecondDifference(texels[x - 1, y], t, texels[x + 1, y]));
-                }
+                across = MaxSecondDifference(row[..^8], row[4..^4], row[8..], across);
+            }
 
-                if (y > 0 && y + 1 < h)
-                {
-                    down = Math.Max(down, SecondDifference(texels[x, y - 1], t, texels[x, y + 1]));
-                }
+            if (y > 0 && y + 1 < h)
+            {
+                down = MaxSecondDifference(MemoryMarshal.AsBytes(texels.Row(y - 1)), row, MemoryMarshal.AsBytes(texels.Row(y + 1)), down);
             }
         }
 
         return across + down;
     }
 
-    private static int SecondDifference(uint a, uint b, uint c)
+    /// <summary>The largest of <paramref name="worst"/> and |a + c - 2b| over the bytes of three runs of the same length.</summary>
+    private static int MaxSecondDifference(ReadOnlySpan<byte> a, ReadOnlySpan<byte> b, ReadOnlySpan<byte> c, int worst)
     {
-        var worst = 0;
-        for (var k = 0; k < 32; k += 8)
+        var i = 0;
+        if (Vector.IsHardwareAccelerated && a.Length >= Vector<byte>.Count)
         {
-            worst = Math.Max(worst, Math.Abs((int)((a >> k) & 0xFF) + (int)((c >> k) & 0xFF) - (2 * (int)((b >> k) & 0xFF))));
+            var most = Vector<short>.Zero;
+            for (; i <= a.Length - Vector<byte>.Count; i += Vector<byte>.Count)
+            {
+                Vector.Widen(new Vector<byte>(a[i..]), out var a0, out var a1);
+                Vector.Widen(new Vector<byte>(b[i..]), out var b0, out var b1);
+                Vector.Widen(new Vector<byte>(c[i..]), out var c0, out var c1);
+                most = Vector.Max(most, Vector.Abs(Vector.AsVectorInt16(a0) + Vector.AsVectorInt16(c0) - (Vector.AsVectorInt16(b0) * 2)));
+                most = Vector.Max(most, Vector.Abs(Vector.AsVectorInt16(a1) + Vector.AsVectorInt16(c1) - (Vector.AsVectorInt16(b1) * 2)));
+            }
+
+            for (var k = 0; k < Vector<short>.Count; k++)
+            {
+                worst = Math.Max(worst, most[k]);
+            }
         }
 
-        return worst;
-    }
-
-    private static int Difference(uint a, uint b)
-    {
-        var worst = 0;
-        for (var k = 0; k < 32; k += 8)
+        for (; i < a.Length; i++)
         {
-            worst = Math.Max(worst, Math.Abs((int)((a >> k) & 0xFF) - (int)((b >> k) & 0xFF)));
+            worst = Math.Max(worst, Math.Abs(a[i] + c[i] - (2 * b[i])));
         }
 
         return worst;
@@ -227,7 +281,8 @@ internal sealed class TextureCoverage
 
     /// <summary>
     /// The box and the circle about the centre that hold every texel with something in it, widened by a
-    /// bilinear footprint (a texel reaches sample points up to a texel and a half beyond its centre).
+    /// bilinear footprint (a texel reaches sample points up to a texel and a half beyond its centre). In
+    /// each row the texels farthest from the centre are the first and the last with something in them.
     /// </summary>
     private static RegionChoice ContentBounds(Texels texels, out bool bounded)
     {
@@ -238,17 +293,18 @@ internal sealed class TextureCoverage
         var farthest = 0f;
         for (var y = 0; y < h; y++)
         {
-            for (var x = 0; x < w; x++)
+            var row = texels.Row(y);
+            var first = row.IndexOfAnyExcept(0u);
+            if (first < 0)
             {
-                if (texels[x, y] == 0)
-                {
-                    continue;
-                }
-
-                (minX, minY, maxX, maxY) = (Math.Min(minX, x), Math.Min(minY, y), Math.Max(maxX, x), Math.Max(maxY, y));
-                var (dx, dy) = (x + 0.5f - cx, y + 0.5f - cy);
-                farthest = MathF.Max(farthest, (dx * dx) + (dy * dy));
+                continue;
             }
+
+            var last = row.LastIndexOfAnyExcept(0u);
+            (minX, minY, maxX, maxY) = (Math.Min(minX, first), Math.Min(minY, y), Math.Max(maxX, last), Math.Max(maxY, y));
+            var dy = y + 0.5f - cy;
+            var (dxFirst, dxLast) = (first + 0.5f - cx, last + 0.5f - cx);
+            farthest = MathF.Max(farthest, MathF.Max((dxFirst * dxFirst) + (dy * dy), (dxLast * dxLast) + (dy * dy)));
         }
 
         if (maxX < 0)
@@ -288,54 +344,76 @@ internal sealed class TextureCoverage
         var counts = new int[rings];
         for (var y = 0; y < n; y++)
         {
+            var row = texels.Row(y);
             for (var x = 0; x < n; x++)
             {
                 var r = MathF.Sqrt(Distance2(x, y, c));
                 var ring = (int)(r * 2);
-                var t = texels[x, y];
+                var t = row[x];
                 counts[ring]++;
                 radii[ring] += r;
-                for (var k = 0; k < 4; k++)
-                {
-                    sums[(ring * 4) + k] += (t >> (8 * k)) & 0xFF;
-                }
+                sums[ring * 4] += t & 0xFF;
+                sums[(ring * 4) + 1] += (t >> 8) & 0xFF;
+                sums[(ring * 4) + 2] += (t >> 16) & 0xFF;
+                sums[(ring * 4) + 3] += t >> 24;
+            }
+        }
+
+        // Each ring's mean values and mean distance, worked out once.
+        var means = new double[rings * 4];
+        var meanRadii = new double[rings];
+        for (var i = 0; i < rings; i++)
+        {
+            meanRadii[i] = radii[i] / counts[i];
+            for (var k = 0; k < 4; k++)
+            {
+                means[(i * 4) + k] = sums[(i * 4) + k] / counts[i];
             }
         }
 
         var worst = 0f;
         for (var y = 0; y < n; y++)
         {
+            var row = texels.Row(y);
             for (var x = 0; x < n; x++)
             {
                 var r = MathF.Sqrt(Distance2(x, y, c));
-                var t = texels[x, y];
+                var t = row[x];
+                if (r >= c)
+                {
+                    // Nothing belongs outside the inscribed circle.
+                    for (var k = 0; k < 4; k++)
+                    {
+                        worst = MathF.Max(worst, (t >> (8 * k)) & 0xFF);
+                    }
+
+                    if (worst > RadialMeasuredUpTo)
+                    {
+                        return worst;
+                    }
+
+                    continue;
+                }
+
+                var ring = (int)(r * 2);
+                var other = r < meanRadii[ring] ? ring - 1 : ring + 1;
+                var between = other >= 0 && other < rings && counts[other] > 0;
+                var along = between ? Math.Clamp((r - meanRadii[ring]) / (meanRadii[other] - meanRadii[ring]), 0, 1) : 0;
                 for (var k = 0; k < 4; k++)
                 {
-                    var v = (t >> (8 * k)) & 0xFF;
-                    var expected = r >= c ? 0 : Profile(r, k, sums, radii, counts);
-                    worst = MathF.Max(worst, (float)Math.Abs(v - expected));
+                    var mean = means[(ring * 4) + k];
+                    var expected = between ? mean + ((means[(other * 4) + k] - mean) * along) : mean;
+                    worst = MathF.Max(worst, (float)Math.Abs(((t >> (8 * k)) & 0xFF) - expected));
+                }
+
+                if (worst > RadialMeasuredUpTo)
+                {
+                    return worst;
                 }
             }
         }
 
         return worst;
-    }
-
-    /// <summary>The rings' mean value of a channel at a distance, interpolated between the two nearest rings' mean distances.</summary>
-    private static double Profile(float r, int channel, double[] sums, double[] radii, int[] counts)
-    {
-        var ring = (int)(r * 2);
-        double Mean(int i) => sums[(i * 4) + channel] / counts[i];
-        double Radius(int i) => radii[i] / counts[i];
-        var other = r < Radius(ring) ? ring - 1 : ring + 1;
-        if (other < 0 || other >= counts.Length || counts[other] == 0)
-        {
-            return Mean(ring);
-        }
-
-        var (r0, r1) = (Radius(ring), Radius(other));
-        var t = Math.Clamp((r - r0) / (r1 - r0), 0, 1);
-        return Mean(ring) + ((Mean(other) - Mean(ring)) * t);
     }
 
     private static float Distance2(int x, int y, float c)
@@ -349,25 +427,24 @@ internal sealed class TextureCoverage
     /// top and bottom rows, as sample points: half a texel in from its inner edges, and out to the picture's
     /// edges where it touches them (sampling clamps there).
     /// </summary>
-    private static RoundedRegion LargestRect(Texels texels, Func<uint, bool> passes)
+    private static RoundedRegion LargestRect(Texels texels, Test test)
     {
         var (w, h) = (texels.Width, texels.Height);
-        bool test(int x, int y) => passes(texels[x, y]);
         var (cx, cy) = (w / 2, h / 2);
-        if (!test(cx, cy))
+        if (!Passes(texels[cx, cy], test))
         {
             return default;
         }
 
         // Each row's run of passing texels through the centre column.
         var top = cy;
-        while (top > 0 && test(cx, top - 1))
+        while (top > 0 && Passes(texels[cx, top - 1], test))
         {
             top--;
         }
 
         var bottom = cy;
-        while (bottom < h - 1 && test(cx, bottom + 1))
+        while (bottom < h - 1 && Passes(texels[cx, bottom + 1], test))
         {
             bottom++;
         }
@@ -376,20 +453,10 @@ internal sealed class TextureCoverage
         var right = new int[bottom - top + 1];
         for (var y = top; y <= bottom; y++)
         {
-            var l = cx;
-            while (l > 0 && test(l - 1, y))
-            {
-                l--;
-            }
-
-            var r = cx;
-            while (r < w - 1 && test(r + 1, y))
-            {
-                r++;
-            }
-
-            left[y - top] = l;
-            right[y - top] = r;
+            var row = texels.Row(y);
+            left[y - top] = LastFailing(row[..cx], test) + 1;
+            var after = FirstFailing(row[(cx + 1)..], test);
+            right[y - top] = after < 0 ? w - 1 : cx + after;
         }
 
         var best = default(RoundedRegion);
@@ -421,24 +488,29 @@ internal sealed class TextureCoverage
     /// <summary>
     /// The biggest circle about the picture's centre, inside the picture, whose sample points see only
     /// passing texels: the distance to the nearest failing texel centre less 1.5 texels (a bilinear footprint
-    /// reaches √2).
+    /// reaches √2). In each row the nearest failing texels are the last before the centre and the first after it.
     /// </summary>
-    private static RoundedRegion LargestCircle(Texels texels, Func<uint, bool> passes)
+    private static RoundedRegion LargestCircle(Texels texels, Test test)
     {
         var (w, h) = (texels.Width, texels.Height);
         var (cx, cy) = (w / 2f, h / 2f);
+        var middle = w / 2;
         var nearest = float.MaxValue;
         for (var y = 0; y < h; y++)
         {
             var dy = y + 0.5f - cy;
-            for (var x = 0; x < w; x++)
+            var row = texels.Row(y);
+            var before = LastFailing(row[..middle], test);
+            if (before >= 0)
             {
-                if (passes(texels[x, y]))
-                {
-                    continue;
-                }
+                var dx = before + 0.5f - cx;
+                nearest = MathF.Min(nearest, (dx * dx) + (dy * dy));
+            }
 
-                var dx = x + 0.5f - cx;
+            var after = FirstFailing(row[middle..], test);
+            if (after >= 0)
+            {
+                var dx = middle + after + 0.5f - cx;
                 nearest = MathF.Min(nearest, (dx * dx) + (dy * dy));
             }
         }

@@ -58,7 +58,7 @@ public sealed class TextureCoverageTests
 
     [Theory]
     [InlineData("soft disc", 0, 4)]
-    [InlineData("star", 60, 255)]
+    [InlineData("star", TextureCoverage.RadialMeasuredUpTo, 255)] // measured only until it is plainly not round
     [InlineData("ring", 8, 255)] // its hard edges sample differently at each turn
     [InlineData("photo", 255, 255)] // not square, not measured
     public void Round_pictures_barely_depart_from_their_profile_and_others_do(string picture, float least, float most)
