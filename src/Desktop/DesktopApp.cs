@@ -67,6 +67,7 @@ public sealed partial class DesktopApp
             ApiLevel = apiLevel,
             Log = log,
             Preferences = new Preferences(Preferences.DefaultFilePath(), log),
+            Music = new MusicPrefetch(),
 
             // The window keeps drawing the camera's own target while it records, so its preview stays live.
             Settings = new CoreSettings

@@ -13,7 +13,7 @@ namespace Glimmerly.Hosting;
 /// </summary>
 public sealed class HeadlessSession : IDisposable
 {
-    public HeadlessSession(string videoDirectory, string pictureDirectory, int apiLevel = 24, string? preferencesFile = null, Log? log = null, bool showScreen = false, CoreSettings? settings = null)
+    public HeadlessSession(string videoDirectory, string pictureDirectory, int apiLevel = 24, string? preferencesFile = null, Log? log = null, bool showScreen = false, CoreSettings? settings = null, MusicPrefetch? music = null)
     {
         Host = new HeadlessHost();
         Log = log ?? new Log();
@@ -26,6 +26,7 @@ public sealed class HeadlessSession : IDisposable
             Log = Log,
             Preferences = new Preferences(preferencesFile, Log),
             Settings = settings ?? new CoreSettings(),
+            Music = music,
         });
         Scenery.Rendering.ScreenSurface.For(Engine).Enabled = showScreen;
         Outcomes = new SessionOutcomes(Session);

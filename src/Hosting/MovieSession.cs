@@ -34,7 +34,9 @@ public sealed partial class MovieSession : IDisposable
             Host = new SessionHost(options.Host, OnHostCall),
             Log = Log,
             Preferences = options.Preferences ?? new Preferences(log: Log),
-            Extend = extensions => extensions.Set(options.Settings),
+            Extend = extensions => extensions.Set(options.Music is { } music
+                ? options.Settings with { RequestMusic = path => music.TryTake(path) ?? options.Settings.RequestMusic(path) }
+                : options.Settings),
         });
         Engine.Screen.SetResolution(options.Screen.Width, options.Screen.Height, false);
         Wire(CoreEvents.Of(Engine));
@@ -139,6 +141,11 @@ public sealed partial class MovieSession : IDisposable
 
         // A new theme starts with its own texts, as the core drops the edited ones.
         Movie = Movie with { Theme = theme, BuiltInTheme = null, Texts = null, Mirrored = false };
+        if (theme.SongPath is { Length: > 0 } song)
+        {
+            _options.Music?.Start(song);
+        }
+
         Send("MovieBundelDow", _themeShown && hasPhotos ? "changeTheme" : "selectThemeFromAndroidStorage", theme.DescriptorJson());
         _themeShown = true;
     }

@@ -7,19 +7,13 @@ namespace Glimmerly.Hosting;
 /// Decodes a song the host knows the core will ask for (the chosen theme's song, a song given on the command
 /// line) while the editor starts and the photos load, and answers the core's first request for that file
 /// with it: decoding a minute of MP3 takes about half a second, which otherwise starts only once the theme has
-/// loaded. A file that changed since is decoded again; each prefetch answers one request.
+/// loaded. A file that changed since is decoded again; each prefetch answers one request. A session given
+/// one (<see cref="SessionOptions.Music"/>) answers the core's music requests from it first.
 /// </summary>
 public sealed class MusicPrefetch
 {
     private readonly Lock _gate = new();
     private readonly Dictionary<string, Started> _started = new(StringComparer.Ordinal);
-    private readonly Func<string, MusicFileRequest> _otherwise;
-
-    /// <param name="otherwise">How requests without a prefetch are answered (the core's own file request by default).</param>
-    public MusicPrefetch(Func<string, MusicFileRequest>? otherwise = null)
-    {
-        _otherwise = otherwise ?? MusicFileRequest.Start;
-    }
 
     /// <summary>Starts decoding the file on a worker; nothing happens for a file that does not exist.</summary>
     public void Start(string path)
@@ -49,8 +43,8 @@ public sealed class MusicPrefetch
         }
     }
 
-    /// <summary>The core's music request (<see cref="CoreSettings.RequestMusic"/>).</summary>
-    public MusicFileRequest Request(string path)
+    /// <summary>The request for a file decoded ahead and unchanged since; none otherwise.</summary>
+    public MusicFileRequest? TryTake(string path)
     {
         var full = Path.GetFullPath(path);
         Started? started;
@@ -59,7 +53,7 @@ public sealed class MusicPrefetch
             _started.Remove(full, out started);
         }
 
-        return started != null && Stamp(full) == started.Stamp ? MusicFileRequest.Of(path, started.Decode) : _otherwise(path);
+        return started != null && Stamp(full) == started.Stamp ? MusicFileRequest.Of(path, started.Decode) : null;
     }
 
     private static (long Length, DateTime Written)? Stamp(string path)

@@ -22,6 +22,9 @@ public sealed record SessionOptions
 
     public CoreSettings Settings { get; init; } = new();
 
+    /// <summary>Songs decoded ahead of the core's request: a chosen theme's song starts decoding with the theme.</summary>
+    public MusicPrefetch? Music { get; init; }
+
     public Log? Log { get; init; }
 
     public Preferences? Preferences { get; init; }

@@ -128,9 +128,9 @@ public sealed class RenderJob
                 settings = settings with { DefaultTrackPath = DefaultTrack };
             }
 
-            settings = settings with { BuiltInThemesPath = BuiltIn.PackagePath, RequestMusic = PrefetchMusic().Request };
+            settings = settings with { BuiltInThemesPath = BuiltIn.PackagePath };
 
-            using var session = new HeadlessSession(Output.Directory, Output.Directory, Options.ApiLevel, Path.Combine(work, "preferences.json"), settings: settings);
+            using var session = new HeadlessSession(Output.Directory, Output.Directory, Options.ApiLevel, Path.Combine(work, "preferences.json"), settings: settings, music: PrefetchMusic());
             try
             {
                 return Drive(session, progress, cancel, tell ?? (_ => { }));
