@@ -115,7 +115,10 @@ public sealed partial class DesktopApp
         }
 
         Raylib.SetWindowMinSize(WindowLayout.MinWidth, WindowLayout.MinHeight);
-        Raylib.SetTargetFPS(60);
+
+        // The window paces itself on a 60 Hz grid (Raylib's own target waits a fixed time after each frame,
+        // so every late frame would lower the rate for good).
+        var pacer = new FramePacer(60);
         Raylib.SetExitKey(KeyboardKey.Null);
         _screens.ClipboardSink = text => Raylib.SetClipboardText(text);
 
@@ -203,6 +206,8 @@ public sealed partial class DesktopApp
             stats.EndStage("window");
             Raylib.EndDrawing();
             stats.EndStage("present");
+            pacer.WaitForNextFrame();
+            stats.EndStage("wait");
 
             // Saving a screenshot takes longer than a frame: that frame is left out of the figures.
             var shooting = _pendingShot != null;
@@ -225,6 +230,7 @@ public sealed partial class DesktopApp
         }
 
         stats.Finish();
+        stats.Note($"the pacing grid started again {pacer.Resets} times after frames fell behind");
         stats.Note($"{ScreenSurface.For(engine).DroppedShownFrames} pictures of the screen dropped while the workers were busy");
         log.Info("frames: " + stats.Summary().Replace('\n', ' '));
         if (_options.Frames != null)
