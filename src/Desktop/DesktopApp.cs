@@ -144,7 +144,16 @@ public sealed partial class DesktopApp
         var frame = 0;
         var exitCode = 0;
         var stats = new FrameStats();
-        startup.Settled += () => stats.Restart("when the movie of the command line had loaded");
+        // The movie's clock is checked against the wall while the figures are timed: pacing must not slow it.
+        var wall = System.Diagnostics.Stopwatch.StartNew();
+        var resetsBefore = 0;
+        var clockBefore = (Movie: 0.0, Wall: 0.0);
+        startup.Settled += () =>
+        {
+            stats.Restart("when the movie of the command line had loaded");
+            resetsBefore = pacer.Resets;
+            clockBefore = (engine.Time.Time, wall.Elapsed.TotalSeconds);
+        };
 
         while (!Raylib.WindowShouldClose())
         {
@@ -230,7 +239,9 @@ public sealed partial class DesktopApp
         }
 
         stats.Finish();
-        stats.Note($"the pacing grid started again {pacer.Resets} times after frames fell behind");
+        stats.Note($"the pacing grid started again {pacer.Resets - resetsBefore} times after frames fell behind");
+        stats.Note(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"the movie's clock ran {engine.Time.Time - clockBefore.Movie:0.000} s in {wall.Elapsed.TotalSeconds - clockBefore.Wall:0.000} s of wall time"));
         stats.Note($"{ScreenSurface.For(engine).DroppedShownFrames} pictures of the screen dropped while the workers were busy");
         log.Info("frames: " + stats.Summary().Replace('\n', ' '));
         if (_options.Frames != null)
