@@ -144,15 +144,18 @@ public sealed partial class DesktopApp
         var frame = 0;
         var exitCode = 0;
         var stats = new FrameStats();
-        // The movie's clock is checked against the wall while the figures are timed: pacing must not slow it.
+        // The movie's clock is checked against the wall while the figures are timed, from the first step after
+        // the figures start (the step before may have been long) to the last: pacing must not slow it.
         var wall = System.Diagnostics.Stopwatch.StartNew();
         var resetsBefore = 0;
-        var clockBefore = (Movie: 0.0, Wall: 0.0);
+        (double Movie, double Wall)? clockFrom = null;
+        var clockTo = (Movie: 0.0, Wall: 0.0);
+        var clockPending = false;
         startup.Settled += () =>
         {
             stats.Restart("when the movie of the command line had loaded");
             resetsBefore = pacer.Resets;
-            clockBefore = (engine.Time.Time, wall.Elapsed.TotalSeconds);
+            clockPending = true;
         };
 
         while (!Raylib.WindowShouldClose())
@@ -188,6 +191,12 @@ public sealed partial class DesktopApp
             else
             {
                 driver.Step();
+                clockTo = (engine.Time.Time, wall.Elapsed.TotalSeconds);
+                if (clockPending)
+                {
+                    clockPending = false;
+                    clockFrom = clockTo;
+                }
             }
 
             host.RunUiWork();
@@ -240,8 +249,11 @@ public sealed partial class DesktopApp
 
         stats.Finish();
         stats.Note($"the pacing grid started again {pacer.Resets - resetsBefore} times after frames fell behind");
-        stats.Note(string.Create(System.Globalization.CultureInfo.InvariantCulture,
-            $"the movie's clock ran {engine.Time.Time - clockBefore.Movie:0.000} s in {wall.Elapsed.TotalSeconds - clockBefore.Wall:0.000} s of wall time"));
+        if (clockFrom is { } from)
+        {
+            stats.Note(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"the movie's clock ran {clockTo.Movie - from.Movie:0.000} s in {clockTo.Wall - from.Wall:0.000} s of wall time"));
+        }
         stats.Note($"{ScreenSurface.For(engine).DroppedShownFrames} pictures of the screen dropped while the workers were busy");
         log.Info("frames: " + stats.Summary().Replace('\n', ' '));
         if (_options.Frames != null)
