@@ -1,5 +1,4 @@
 using System.Numerics;
-using Scenery.Rendering;
 using Scenery.SceneGraph;
 using SkiaSharp;
 
@@ -14,15 +13,15 @@ namespace Scenery.Effects;
 /// <remarks>
 /// The glow is worked out at a quarter of the resolution: the renderer draws the element's tree a second
 /// time into a small picture, which is filtered there and drawn back stretched. That costs a sixteenth of
-/// filtering at full size; a glow is soft, so nothing of it is lost. Both small pictures are recorded and
-/// drawn into pixels by the thread that draws the frame (a worker, for a frame recorded to be drawn
-/// elsewhere), not by the one recording it.
+/// filtering at full size; a glow is soft, so nothing of it is lost.
 /// </remarks>
 public sealed class Bloom : Component
 {
     /// <summary>The glow is made at this fraction of the target's resolution, each way.</summary>
     internal const int Downscale = 4;
 
+    private SKSurface? _scene;
+    private SKSurface? _glow;
     private SKPaint? _filter;
     private (float Intensity, float Threshold, float Radius) _filterKey;
 
@@ -43,22 +42,20 @@ public sealed class Bloom : Component
     {
         var w = Math.Max(1, (deviceArea.Width + Downscale - 1) / Downscale);
         var h = Math.Max(1, (deviceArea.Height + Downscale - 1) / Downscale);
-        var toSmall = Matrix4x4.CreateTranslation(-deviceArea.Left, -deviceArea.Top, 0) * Matrix4x4.CreateScale(1f / Downscale, 1f / Downscale, 1);
-        using var scene = DeferredImage.Record(w, h, canvas =>
-        {
-            canvas.Clear(SKColors.Transparent);
-            drawTree(canvas, toSmall);
-        });
-        var filter = Filter();
-        using var glow = scene == null ? null : DeferredImage.Record(w, h, canvas =>
-        {
-            canvas.Clear(SKColors.Transparent);
-            canvas.DrawImage(scene, 0, 0, filter);
-        });
-        if (glow == null)
+        _scene = Fit(_scene, w, h);
+        _glow = Fit(_glow, w, h);
+        if (_scene == null || _glow == null)
         {
             return;
         }
+
+        _scene.Canvas.Clear(SKColors.Transparent);
+        var toSmall = Matrix4x4.CreateTranslation(-deviceArea.Left, -deviceArea.Top, 0) * Matrix4x4.CreateScale(1f / Downscale, 1f / Downscale, 1);
+        drawTree(_scene.Canvas, toSmall);
+        using var scene = _scene.Snapshot();
+        _glow.Canvas.Clear(SKColors.Transparent);
+        _glow.Canvas.DrawImage(scene, 0, 0, Filter());
+        using var glow = _glow.Snapshot();
 
         target.Save();
         target.ResetMatrix();
@@ -68,13 +65,31 @@ public sealed class Bloom : Component
         target.Restore();
     }
 
-    /// <summary>A copy made by instantiation makes its own filter.</summary>
-    protected internal override void Awake() => _filter = null;
+    /// <summary>A copy made by instantiation makes its own pictures.</summary>
+    protected internal override void Awake()
+    {
+        _scene = null;
+        _glow = null;
+        _filter = null;
+    }
 
     protected internal override void OnDestroy()
     {
+        _scene?.Dispose();
+        _glow?.Dispose();
         _filter?.Dispose();
-        _filter = null;
+        (_scene, _glow, _filter) = (null, null, null);
+    }
+
+    private static SKSurface? Fit(SKSurface? surface, int width, int height)
+    {
+        if (surface != null && surface.Canvas.DeviceClipBounds.Width == width && surface.Canvas.DeviceClipBounds.Height == height)
+        {
+            return surface;
+        }
+
+        surface?.Dispose();
+        return SKSurface.Create(new SKImageInfo(width, height, SKImageInfo.PlatformColorType, SKAlphaType.Premul));
     }
 
     /// <summary>Keeps the colours, makes the opacity the brightness above the threshold, and blurs at the small scale.</summary>

@@ -29,7 +29,7 @@ public sealed class DeferredImageTests
         return surface.Snapshot();
     }
 
-    public static TheoryData<string> Drawings => ["tint", "doubled", "halved", "bloom"];
+    public static TheoryData<string> Drawings => ["tint", "doubled", "halved", "tint of doubled"];
 
     private static void Draw(string name, SKCanvas canvas, SKImage source)
     {
@@ -53,13 +53,12 @@ public sealed class DeferredImageTests
 
                 break;
             default:
-                // The glow's pass: a bright-pass colour matrix and a blur, over a turned, smoothly sampled picture.
-                using (var bright = SKImageFilter.CreateColorFilter(SKColorFilter.CreateColorMatrix([1, 0, 0, 0, 0, 0, 1, 0, 0, 0, 0, 0, 1, 0, 0, 0.7f, 1.4f, 0.3f, 0, -1.2f])))
-                using (var paint = new SKPaint { ImageFilter = SKImageFilter.CreateBlur(3, 3, bright) })
+                // A tinted copy of a doubled copy, drawn from a doubled copy that is itself recorded.
+                using (var filter = SKColorFilter.CreateBlendMode(new SKColor(0xFFB2E6FF), SKBlendMode.Modulate))
+                using (var paint = new SKPaint { ColorFilter = filter })
                 {
                     canvas.Clear(SKColors.Transparent);
-                    canvas.RotateDegrees(12, Size / 2f, Size / 2f);
-                    canvas.DrawImage(source, new SKRect(0, 0, Size, Size), new SKRect(4, 4, Size - 4, Size - 4), new SKSamplingOptions(SKFilterMode.Linear), paint);
+                    canvas.DrawImage(source, 0, 0, paint);
                 }
 
                 break;
@@ -71,21 +70,35 @@ public sealed class DeferredImageTests
     public void An_image_drawn_when_first_drawn_has_the_pixels_of_one_drawn_at_once(string name)
     {
         using var source = Source();
-        var side = name == "doubled" ? Size * 2 : name == "halved" ? Size / 2 : Size;
+
+        // A copy of a copy: the one drawn later reads the other's pixels, drawn when first read.
+        using var doubledNow = name == "tint of doubled" ? Doubled(source, deferred: false) : null;
+        using var doubledLater = name == "tint of doubled" ? Doubled(source, deferred: true) : null;
+        var side = name is "doubled" or "tint of doubled" ? Size * 2 : name == "halved" ? Size / 2 : Size;
         var info = new SKImageInfo(side, side, SKImageInfo.PlatformColorType, SKAlphaType.Premul);
         using var surface = SKSurface.Create(info)!;
-        Draw(name, surface.Canvas, source);
+        Draw(name, surface.Canvas, doubledNow ?? source);
         using var now = surface.Snapshot();
-        // The glow filters a small picture that is itself recorded: the one drawn later reads the other's pixels.
-        using var recorded = name == "bloom" ? DeferredImage.Record(Size, Size, canvas => canvas.DrawImage(source, 0, 0)) : null;
-        var input = recorded ?? source;
-        using var deferred = DeferredImage.Record(side, side, canvas => Draw(name, canvas, input))!;
+        using var deferred = DeferredImage.Record(side, side, canvas => Draw(name, canvas, doubledLater ?? source))!;
 
         Assert.True(deferred.IsLazyGenerated);
         Assert.Equal(Pixels(now), Pixels(deferred));
 
         // Drawn into a frame, scaled and smoothly sampled as a copy is, both give the frame the same pixels.
         Assert.Equal(Frame(now), Frame(deferred));
+    }
+
+    private static SKImage Doubled(SKImage source, bool deferred)
+    {
+        void Draw(SKCanvas canvas) => DeferredImageTests.Draw("doubled", canvas, source);
+        if (deferred)
+        {
+            return DeferredImage.Record(Size * 2, Size * 2, Draw)!;
+        }
+
+        using var surface = SKSurface.Create(new SKImageInfo(Size * 2, Size * 2, SKImageInfo.PlatformColorType, SKAlphaType.Premul))!;
+        Draw(surface.Canvas);
+        return surface.Snapshot();
     }
 
     private static byte[] Pixels(SKImage image)
