@@ -116,7 +116,10 @@ public sealed partial class DesktopApp
         }
 
         Raylib.SetWindowMinSize(WindowLayout.MinWidth, WindowLayout.MinHeight);
-        Raylib.SetTargetFPS(60);
+
+        // The window paces itself on a 60 Hz grid (Raylib's own target waits a fixed time after each frame,
+        // so every late frame would lower the rate for good).
+        var pacer = new FramePacer(60);
         Raylib.SetExitKey(KeyboardKey.Null);
         _screens.ClipboardSink = text => Raylib.SetClipboardText(text);
 
@@ -142,7 +145,19 @@ public sealed partial class DesktopApp
         var frame = 0;
         var exitCode = 0;
         var stats = new FrameStats();
-        startup.Settled += () => stats.Restart("when the movie of the command line had loaded");
+        // The movie's clock is checked against the wall while the figures are timed, from the first step after
+        // the figures start (the step before may have been long) to the last: pacing must not slow it.
+        var wall = System.Diagnostics.Stopwatch.StartNew();
+        var resetsBefore = 0;
+        (double Movie, double Wall)? clockFrom = null;
+        var clockTo = (Movie: 0.0, Wall: 0.0);
+        var clockPending = false;
+        startup.Settled += () =>
+        {
+            stats.Restart("when the movie of the command line had loaded");
+            resetsBefore = pacer.Resets;
+            clockPending = true;
+        };
 
         while (!Raylib.WindowShouldClose())
         {
@@ -177,6 +192,12 @@ public sealed partial class DesktopApp
             else
             {
                 driver.Step();
+                clockTo = (engine.Time.Time, wall.Elapsed.TotalSeconds);
+                if (clockPending)
+                {
+                    clockPending = false;
+                    clockFrom = clockTo;
+                }
             }
 
             host.RunUiWork();
@@ -204,6 +225,8 @@ public sealed partial class DesktopApp
             stats.EndStage("window");
             Raylib.EndDrawing();
             stats.EndStage("present");
+            pacer.WaitForNextFrame();
+            stats.EndStage("wait");
 
             // Saving a screenshot takes longer than a frame: that frame is left out of the figures.
             var shooting = _pendingShot != null;
@@ -226,6 +249,12 @@ public sealed partial class DesktopApp
         }
 
         stats.Finish();
+        stats.Note($"the pacing grid started again {pacer.Resets - resetsBefore} times after frames fell behind");
+        if (clockFrom is { } from)
+        {
+            stats.Note(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"the movie's clock ran {clockTo.Movie - from.Movie:0.000} s in {clockTo.Wall - from.Wall:0.000} s of wall time"));
+        }
         stats.Note($"{ScreenSurface.For(engine).DroppedShownFrames} pictures of the screen dropped while the workers were busy");
         log.Info("frames: " + stats.Summary().Replace('\n', ' '));
         if (_options.Frames != null)

@@ -58,6 +58,42 @@ internal static class DecodedPictures
         }
     }
 
+    /// <summary>
+    /// Decodes a picture that has just been compressed, on the thread that compressed it (a loading worker),
+    /// and keeps it while there is room without giving any other up: the frame that first draws the photo
+    /// then finds its pixels instead of decoding them on the thread that records the frame. The pixels are
+    /// the ones <see cref="Get"/> would decode, so frames are the same either way.
+    /// </summary>
+    public static void Offer(Texture2D texture, SKData encoded)
+    {
+        lock (Gate)
+        {
+            if (Entries.ContainsKey(texture) || _bytes + ((long)texture.Width * texture.Height * 4) > MaxBytes)
+            {
+                return;
+            }
+        }
+
+        var image = Texture2D.Decode(encoded);
+        if (image == null)
+        {
+            return;
+        }
+
+        var bytes = (long)image.Width * image.Height * 4;
+        lock (Gate)
+        {
+            if (texture.IsDisposed || Entries.ContainsKey(texture) || _bytes + bytes > MaxBytes)
+            {
+                image.Dispose();
+                return;
+            }
+
+            Entries[texture] = new Entry(image, bytes) { LastUse = ++_uses };
+            _bytes += bytes;
+        }
+    }
+
     public static void Forget(Texture2D texture)
     {
         lock (Gate)

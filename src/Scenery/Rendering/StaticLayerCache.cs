@@ -97,31 +97,51 @@ internal sealed class StaticLayerCache : IDisposable
     private bool Make(DrawList list, DrawContext context, int count, Format format)
     {
         Release();
-        var alpha = format.ColorType == SKColorType.Rgb565 ? SKAlphaType.Opaque : SKAlphaType.Premul;
-        using var surface = SKSurface.Create(new SKImageInfo(format.Width, format.Height, format.ColorType, alpha));
-        if (surface == null)
+        var image = format.ColorType == SKImageInfo.PlatformColorType ? Deferred(list, context, count, format) : Drawn(list, context, count, format);
+        if (image == null)
         {
             return false;
         }
 
+        _image = image;
+        _format = format;
+        _cached.Clear();
+        _cached.AddRange(_current.Take(count));
+        return true;
+    }
+
+    /// <summary>The run recorded, drawn into pixels by the thread that first draws a frame from it.</summary>
+    private static SKImage? Deferred(DrawList list, DrawContext context, int count, Format format) =>
+        DeferredImage.Record(format.Width, format.Height, canvas => DrawRun(list, context, count, format, canvas));
+
+    /// <summary>The run drawn into pixels now, for a frame whose pixels are not in the platform's order.</summary>
+    private static SKImage? Drawn(DrawList list, DrawContext context, int count, Format format)
+    {
+        var alpha = format.ColorType == SKColorType.Rgb565 ? SKAlphaType.Opaque : SKAlphaType.Premul;
+        using var surface = SKSurface.Create(new SKImageInfo(format.Width, format.Height, format.ColorType, alpha));
+        if (surface == null)
+        {
+            return null;
+        }
+
+        DrawRun(list, context, count, format, surface.Canvas);
+        return surface.Snapshot();
+    }
+
+    private static void DrawRun(DrawList list, DrawContext context, int count, Format format, SKCanvas canvas)
+    {
         var (target, observer) = (context.Canvas, context.Observer);
         try
         {
-            context.Canvas = surface.Canvas;
+            context.Canvas = canvas;
             context.Observer = null;
-            surface.Canvas.Clear(format.Clear);
+            canvas.Clear(format.Clear);
             list.Draw(context, 0, count, occludersBefore: count);
         }
         finally
         {
             (context.Canvas, context.Observer) = (target, observer);
         }
-
-        _image = surface.Snapshot();
-        _format = format;
-        _cached.Clear();
-        _cached.AddRange(_current.Take(count));
-        return true;
     }
 
     private void Release()

@@ -102,6 +102,7 @@ public sealed class Texture2D : Texture
 
         var texture = new Texture2D(encoded, image.Width, image.Height);
         image.Dispose();
+        DecodedPictures.Offer(texture, encoded);
         return texture;
     }
 

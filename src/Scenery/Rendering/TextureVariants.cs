@@ -8,7 +8,9 @@ namespace Scenery.Rendering;
 /// size or less (sampling a smaller copy reads fewer pixels and aliases less), and doubled for smooth
 /// pictures shown enlarged, which can then be sampled without filtering. Levels count halvings: 1 is half
 /// the size, -1 twice the size. Copies are made on first use
-/// and kept within a byte budget, the least recently used going first; they go with the texture. Drawing
+/// and kept within a byte budget, the least recently used going first; they go with the texture. A premultiplied
+/// copy (every tinted one, and the resized ones of pictures with transparency) is recorded when first asked for and drawn into pixels by the thread that first draws it (the
+/// worker drawing the frame), so that a new tint or size costs the thread recording the frame nothing. Drawing
 /// happens under the lock, so a copy is never released while a thread draws it (a recorded picture holds
 /// its own reference). Measuring a picture's coverage reads every texel (a tenth of a second for a doubled
 /// copy of 512 px), so a picture with transparency is measured on a worker as soon as it is loaded, at its
@@ -106,7 +108,7 @@ internal sealed class TextureVariants : IDisposable
 
             if (!_coverage.TryGetValue(level, out var coverage))
             {
-                var image = Image(level, 0xFFFFFFFF);
+                var image = Drawn(level);
                 coverage = (TextureCoverage.Measure(image), image.Width, image.Height);
                 _coverage[level] = coverage;
             }
@@ -173,7 +175,7 @@ internal sealed class TextureVariants : IDisposable
             measured[0] = (original, _original.Width, _original.Height);
             if (original.Roughness < 255)
             {
-                using var doubled = Doubled(_original, _budget);
+                using var doubled = Doubled(_original, _budget, deferred: false);
                 if (doubled != null)
                 {
                     measured[-1] = (TextureCoverage.Measure(doubled), doubled.Width, doubled.Height);
@@ -205,6 +207,29 @@ internal sealed class TextureVariants : IDisposable
         _measuredAhead = null;
     }
 
+    /// <summary>
+    /// The untinted copy at that level with its texels at hand, to be measured: a copy recorded to be drawn
+    /// later is drawn now and kept in its place (the same pixels).
+    /// </summary>
+    private SKImage Drawn(int level)
+    {
+        var image = Image(level, 0xFFFFFFFF);
+        if (!image.IsLazyGenerated || !_copies.TryGetValue((level, 0xFFFFFFFF), out var copy))
+        {
+            return image;
+        }
+
+        var drawn = image.ToRasterImage(true);
+        if (drawn == null || ReferenceEquals(drawn, image))
+        {
+            return image;
+        }
+
+        _copies[(level, 0xFFFFFFFF)] = new Copy(drawn) { LastUse = copy.LastUse };
+        image.Dispose();
+        return drawn;
+    }
+
     private SKImage Image(int level, uint tint)
     {
         if (level == 0 && tint == 0xFFFFFFFF)
@@ -221,7 +246,7 @@ internal sealed class TextureVariants : IDisposable
         // Tints are applied to the copy of the right size; sizes are halved one level at a time.
         var made = tint != 0xFFFFFFFF ? Tint(Image(level, 0xFFFFFFFF), tint)
             : level > 0 ? Halve(Image(level - 1, 0xFFFFFFFF))
-            : Doubled(Image(level + 1, 0xFFFFFFFF), _budget);
+            : Doubled(Image(level + 1, 0xFFFFFFFF), _budget, deferred: true);
         if (made == null)
         {
             return level == 0 ? _original : Image(level > 0 ? level - 1 : level + 1, tint);
@@ -245,62 +270,59 @@ internal sealed class TextureVariants : IDisposable
         }
     }
 
-    private static SKImage? Tint(SKImage image, uint tint)
-    {
-        using var surface = SKSurface.Create(new SKImageInfo(image.Width, image.Height, SKImageInfo.PlatformColorType, SKAlphaType.Premul));
-        if (surface == null)
+    private static SKImage? Tint(SKImage image, uint tint) =>
+        Make(image.Width, image.Height, SKAlphaType.Premul, deferred: true, canvas =>
         {
-            return null;
-        }
-
-        using var filter = SKColorFilter.CreateBlendMode(new SKColor(tint), SKBlendMode.Modulate);
-        using var paint = new SKPaint { ColorFilter = filter };
-        surface.Canvas.Clear(SKColors.Transparent);
-        surface.Canvas.DrawImage(image, 0, 0, paint);
-        return surface.Snapshot();
-    }
+            using var filter = SKColorFilter.CreateBlendMode(new SKColor(tint), SKBlendMode.Modulate);
+            using var paint = new SKPaint { ColorFilter = filter };
+            canvas.Clear(SKColors.Transparent);
+            canvas.DrawImage(image, 0, 0, paint);
+        });
 
     /// <summary>Half the size, each texel the mean of the two by two below it (bilinear sampling between them).</summary>
     private static SKImage? Halve(SKImage image)
     {
         var (w, h) = (Math.Max(1, (image.Width + 1) / 2), Math.Max(1, (image.Height + 1) / 2));
-        if (w == image.Width && h == image.Height)
-        {
-            return null;
-        }
-
-        var alpha = image.AlphaType == SKAlphaType.Opaque ? SKAlphaType.Opaque : SKAlphaType.Premul;
-        using var surface = SKSurface.Create(new SKImageInfo(w, h, SKImageInfo.PlatformColorType, alpha));
-        if (surface == null)
-        {
-            return null;
-        }
-
-        using var paint = new SKPaint { BlendMode = SKBlendMode.Src };
-        surface.Canvas.DrawImage(image, new SKRect(0, 0, image.Width, image.Height), new SKRect(0, 0, w, h),
-            new SKSamplingOptions(SKFilterMode.Linear, SKMipmapMode.None), paint);
-        return surface.Snapshot();
+        return w == image.Width && h == image.Height ? null : Resized(image, w, h, deferred: true);
     }
 
-    /// <summary>Twice the size, sampled bilinearly: each texel is the original's value at the texel's centre.</summary>
-    private static SKImage? Doubled(SKImage image, long budget)
+    /// <summary>
+    /// Twice the size, sampled bilinearly: each texel is the original's value at the texel's centre. Drawn
+    /// now when its texels are to be read (<paramref name="deferred"/> false), or when first drawn.
+    /// </summary>
+    private static SKImage? Doubled(SKImage image, long budget, bool deferred)
     {
         var (w, h) = (image.Width * 2, image.Height * 2);
-        if (w > MaxDoubledSide || h > MaxDoubledSide || 4 * BytesOf(image) > budget)
+        return w > MaxDoubledSide || h > MaxDoubledSide || 4 * BytesOf(image) > budget ? null : Resized(image, w, h, deferred);
+    }
+
+    private static SKImage? Resized(SKImage image, int w, int h, bool deferred) =>
+        Make(w, h, image.AlphaType == SKAlphaType.Opaque ? SKAlphaType.Opaque : SKAlphaType.Premul, deferred, canvas =>
         {
-            return null;
+            using var paint = new SKPaint { BlendMode = SKBlendMode.Src };
+            canvas.DrawImage(image, new SKRect(0, 0, image.Width, image.Height), new SKRect(0, 0, w, h),
+                new SKSamplingOptions(SKFilterMode.Linear, SKMipmapMode.None), paint);
+        });
+
+    /// <summary>
+    /// A copy drawn by <paramref name="draw"/>. A premultiplied copy is recorded and drawn when first drawn
+    /// (<see cref="DeferredImage"/>): on the worker that draws the frame, not on the thread that records it.
+    /// An opaque copy is drawn now, into opaque pixels.
+    /// </summary>
+    private static SKImage? Make(int width, int height, SKAlphaType alpha, bool deferred, Action<SKCanvas> draw)
+    {
+        if (deferred && alpha == SKAlphaType.Premul)
+        {
+            return DeferredImage.Record(width, height, draw);
         }
 
-        var alpha = image.AlphaType == SKAlphaType.Opaque ? SKAlphaType.Opaque : SKAlphaType.Premul;
-        using var surface = SKSurface.Create(new SKImageInfo(w, h, SKImageInfo.PlatformColorType, alpha));
+        using var surface = SKSurface.Create(new SKImageInfo(width, height, SKImageInfo.PlatformColorType, alpha));
         if (surface == null)
         {
             return null;
         }
 
-        using var paint = new SKPaint { BlendMode = SKBlendMode.Src };
-        surface.Canvas.DrawImage(image, new SKRect(0, 0, image.Width, image.Height), new SKRect(0, 0, w, h),
-            new SKSamplingOptions(SKFilterMode.Linear, SKMipmapMode.None), paint);
+        draw(surface.Canvas);
         return surface.Snapshot();
     }
 
