@@ -36,6 +36,12 @@ internal sealed class DrawList
     /// <summary>Device rows of a band when an item with parts cut out of its clip is drawn in bands.</summary>
     private const int BandRows = 32;
 
+    /// <summary>
+    /// Rows the parts cut out of an item's clip must span before banding pays: the cost it saves grows with
+    /// the rows where the clip is more than one span, and each band costs a clip and a draw call of its own.
+    /// </summary>
+    private const float MinCutRows = 192;
+
     private readonly List<Item> _items = [];
     private readonly List<ClipShape> _clips = [];
     private readonly List<Occluder> _occluders = [];
@@ -165,7 +171,7 @@ internal sealed class DrawList
                 }
 
                 canvas.Save();
-                var cutOut = false;
+                var cutRows = 0f;
                 if (clipsOut)
                 {
                     if (!item.Content.IsEmpty)
@@ -174,12 +180,12 @@ internal sealed class DrawList
                         Clip(canvas, item.Content, SKClipOperation.Intersect, context.Path);
                     }
 
-                    cutOut = ClipOutOccluded(canvas, i, item, occludersBefore, context.Path);
+                    cutRows = ClipOutOccluded(canvas, i, item, occludersBefore, context.Path);
                     if (!item.Clear.IsEmpty)
                     {
                         canvas.SetMatrix(item.Matrix);
                         Clip(canvas, item.Clear, SKClipOperation.Difference, context.Path);
-                        cutOut = true;
+                        cutRows += Bounds(Corners(item.Matrix, item.Clear.Rect)).Height;
                     }
 
                     canvas.SetMatrix(item.Matrix);
@@ -188,7 +194,7 @@ internal sealed class DrawList
                 context.Observer?.BeforeDraw(item.Graphic, canvas);
                 if (item.HasEffects || context.Pictures?.TryDraw(this, context, item, context.LookOnly) != true)
                 {
-                    if (cutOut && !item.HasEffects && item.Graphic is Image && Shortcuts.HasFlag(DrawShortcuts.Bands))
+                    if (cutRows >= MinCutRows && !item.HasEffects && item.Graphic is Image && Shortcuts.HasFlag(DrawShortcuts.Bands))
                     {
                         DrawInBands(context, item);
                     }
@@ -353,21 +359,21 @@ internal sealed class DrawList
         return false;
     }
 
-    /// <summary>Clips away what later opaque graphics cover; true when any was clipped away.</summary>
-    private bool ClipOutOccluded(SKCanvas canvas, int index, in Item item, int occludersBefore, SKPath path)
+    /// <summary>Clips away what later opaque graphics cover; how many of the item's device rows the parts cut out span, summed.</summary>
+    private float ClipOutOccluded(SKCanvas canvas, int index, in Item item, int occludersBefore, SKPath path)
     {
-        var any = false;
+        var rows = 0f;
         foreach (var o in CollectionsMarshal.AsSpan(_occluders))
         {
             if (o.Item > index && o.Item < occludersBefore && o.DeviceBounds.IntersectsWith(item.DeviceBounds))
             {
                 canvas.SetMatrix(o.Matrix);
                 Clip(canvas, o.Region, SKClipOperation.Difference, path);
-                any = true;
+                rows += MathF.Min(o.DeviceBounds.Bottom, item.DeviceBounds.Bottom) - MathF.Max(o.DeviceBounds.Top, item.DeviceBounds.Top);
             }
         }
 
-        return any;
+        return rows;
     }
 
     /// <summary>Clips to or away a region without anti-aliasing: whole pixels, by whether their centres lie inside.</summary>
