@@ -172,9 +172,12 @@ public sealed class DrawShortcutTests
     [Fact]
     public void A_tall_picture_with_parts_cut_out_of_its_clip_is_drawn_in_bands_within_a_few_levels_at_its_edges()
     {
-        // At 480 pixels the turned photo spans several bands of rows, and the card cuts its middle out.
+        // The turned photo spans many bands of rows, and the card over it cuts its middle out.
         const int Pixels480 = 480;
-        var (canvas, textures) = Scene("card over a turned photo");
+        var canvas = NewCanvas();
+        var textures = new List<Texture2D> { Photo(), Card(60, 80, 6) };
+        Picture(Centered(canvas.SceneObject, "photo", 420, 330, 7), textures[0]);
+        Picture(Centered(canvas.SceneObject, "card", 270, 360, -3), textures[1]);
         try
         {
             using var whole = Draw(canvas, Pixels480, Pixels480, Exact);
