@@ -13,9 +13,13 @@ internal sealed class DrawProfiler : IDrawObserver
 {
     private readonly Dictionary<Graphic, List<double>> _times = [];
     private readonly Dictionary<Graphic, string> _descriptions = [];
+    private readonly Dictionary<Graphic, string> _kinds = [];
     private double _start;
 
-    public sealed record Entry(double Milliseconds, string Description);
+    public sealed record Entry(double Milliseconds, string Description, string Kind);
+
+    /// <summary>The graphics of one kind of drawing (what, turned or upright, under which clip): how many and their median times summed.</summary>
+    public sealed record KindTotal(string Kind, int Count, double Milliseconds);
 
     public static List<Entry> Profile(Camera camera, int runs)
     {
@@ -27,15 +31,19 @@ internal sealed class DrawProfiler : IDrawObserver
         }
 
         return [.. profiler._times
-            .Select(p => new Entry(Median(p.Value), profiler._descriptions[p.Key]))
+            .Select(p => new Entry(Median(p.Value), profiler._descriptions[p.Key], profiler._kinds[p.Key]))
             .OrderByDescending(e => e.Milliseconds)];
     }
+
+    public static List<KindTotal> ByKind(List<Entry> profile) =>
+        [.. profile.GroupBy(e => e.Kind).Select(g => new KindTotal(g.Key, g.Count(), g.Sum(e => e.Milliseconds))).OrderByDescending(k => k.Milliseconds)];
 
     public void BeforeDraw(Graphic graphic, SKCanvas canvas)
     {
         if (!_descriptions.ContainsKey(graphic))
         {
             _descriptions[graphic] = Describe(graphic, canvas.TotalMatrix);
+            _kinds[graphic] = Kind(graphic, canvas);
             _times[graphic] = [];
         }
 
@@ -52,6 +60,23 @@ internal sealed class DrawProfiler : IDrawObserver
     {
         var sorted = values.Order().ToList();
         return sorted[sorted.Count / 2];
+    }
+
+    /// <summary>What the graphic is, whether it is turned on the frame, and whether its clip is a plain rectangle.</summary>
+    private static string Kind(Graphic graphic, SKCanvas canvas)
+    {
+        var m = canvas.TotalMatrix;
+        var what = graphic switch
+        {
+            Image { Sprite: { } s } when s.Texture.Variants == null => "photo",
+            Image { Sprite: not null } => "picture",
+            Image => "rectangle",
+            Text => "text",
+            _ => graphic.GetType().Name,
+        };
+        var turn = m.SkewX != 0 || m.SkewY != 0 ? "turned" : "upright";
+        var clip = canvas.IsClipRect ? "rectangle clip" : "shaped clip";
+        return $"{what}, {turn}, {clip}";
     }
 
     /// <summary>The object's path, the picture, its size on the frame, scale, turn and opacity.</summary>

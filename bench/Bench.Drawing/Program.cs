@@ -9,12 +9,14 @@ using Glimmerly.Hosting;
 // the graphics that cost the most when each is timed on its own.
 //
 // Usage: dotnet run -c Release --project bench/Bench.Drawing [-- --runs 31] [--top 8] [--theme "Golden Hour"]
-//        [--seconds 2,5,9.5] [--save DIR] [--compare DIR] [--without cache,Occlusion,...]
+//        [--seconds 2,5,9.5] [--save DIR] [--compare DIR] [--without cache,Occlusion,...] [--kinds]
 // --save writes each frame as PNG; --compare reads frames saved earlier and prints the largest channel
 // difference (and writes a difference image), so a change to the drawing can show that the pictures stay
 // the same. --without turns ways of saving work off, to see what each gives: "layers" (the camera's kept
 // steady bottom layers), "pictures" (its kept copies of steady pictures), "cache" (both), "all", or any of
-// Occlusion, ClearParts, Folding, Upright, Nearest, SmallerCopies.
+// Occlusion, ClearParts, Folding, Upright, Nearest, SmallerCopies, Bands. --kinds adds, below each frame's costliest
+// graphics, the time of each kind of drawing (photo, picture, rectangle or text; turned or upright; under a
+// plain rectangular clip or a shaped one).
 // --texts [RUNS] times laying out and drawing the core's own texts in each language instead.
 if (args.Length > 0 && args[0] == "--texts")
 {
@@ -82,6 +84,13 @@ foreach (var theme in ThemeCatalog.Load(themesDir))
 
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"           {profile.Sum(e => e.Milliseconds),6:0.00} ms in {profile.Count} graphics drawn one by one"));
+        if (options.Kinds)
+        {
+            foreach (var kind in DrawProfiler.ByKind(profile))
+            {
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"             {kind.Milliseconds,6:0.00} ms  {kind.Count,3} x {kind.Kind}"));
+            }
+        }
 
         var file = $"{theme.Directory.Split(Path.DirectorySeparatorChar)[^1]}-{seconds:0.0}s.png";
         if (options.Save != null)
@@ -113,14 +122,21 @@ foreach (var (theme, median, worst, fastest) in summary)
     Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{theme,-16} median frame {median,6:0.00} ms, slowest {worst,6:0.00} ms, fastest runs {fastest,6:0.00} ms"));
 }
 
-internal sealed record BenchOptions(string? Themes, string? Photos, string? Theme, int Runs, int Top, string? Save, string? Compare, float[] Seconds, string[] Without)
+internal sealed record BenchOptions(string? Themes, string? Photos, string? Theme, int Runs, int Top, string? Save, string? Compare, float[] Seconds, string[] Without, bool Kinds = false)
 {
     public static BenchOptions Parse(string[] args)
     {
         var o = new BenchOptions(null, null, null, 31, 8, null, null, [2f, 5f, 9.5f, 16.2f, 22f, 34f], []);
-        for (var i = 0; i + 1 < args.Length; i += 2)
+        for (var i = 0; i < args.Length; i += 2)
         {
-            var v = args[i + 1];
+            if (args[i] == "--kinds")
+            {
+                o = o with { Kinds = true };
+                i--;
+                continue;
+            }
+
+            var v = i + 1 < args.Length ? args[i + 1] : throw new ArgumentException($"option {args[i]} needs a value");
             o = args[i] switch
             {
                 "--themes" => o with { Themes = v },

@@ -43,7 +43,9 @@ public static class CanvasRenderer
 
     /// <summary>
     /// Draws several root canvases as one frame, bottom first, so that what a later canvas covers is left
-    /// out of the earlier ones; a steady leading run comes from the cache when one is given.
+    /// out of the earlier ones; a steady leading run comes from the cache when one is given. With a cache the
+    /// target is cleared to <paramref name="clear"/> here, and only when the cache copies no run: its copy
+    /// holds the clear and covers every pixel.
     /// </summary>
     internal static void Render(IReadOnlyList<Canvas> canvases, SKCanvas target, int pixelWidth, int pixelHeight, IDrawObserver? observer,
         DrawShortcuts shortcuts, StaticLayerCache? cache, SteadyPictureCache? pictures, SKColor clear, SKColorType colorType, bool lookOnly)
@@ -64,6 +66,10 @@ public static class CanvasRenderer
 
             list.Prepare();
             var from = cache?.Draw(list, context, pixelWidth, pixelHeight, clear, colorType, lookOnly) ?? 0;
+            if (cache != null && from == 0)
+            {
+                target.Clear(clear);
+            }
             if (!lookOnly)
             {
                 pictures?.BeginFrame(pixelWidth, pixelHeight);

@@ -94,6 +94,45 @@ internal static class DecodedPictures
         }
     }
 
+    /// <summary>
+    /// The decoded picture halved <paramref name="level"/> times (each texel the mean of the two by two
+    /// below it), made once and kept with the picture: a photo shown at half its size or less is sampled
+    /// from the copy nearest its size on the frame, a quarter of the memory to walk for the same pixels.
+    /// Null when the picture is no longer kept or cannot be halved.
+    /// </summary>
+    public static SKImage? Smaller(Texture2D texture, SKImage decoded, int level)
+    {
+        lock (Gate)
+        {
+            if (!Entries.TryGetValue(texture, out var kept) || kept.Image != decoded)
+            {
+                return null;
+            }
+
+            var image = decoded;
+            for (var k = 1; k <= level; k++)
+            {
+                if (kept.Smaller.Count < k)
+                {
+                    var halved = TextureVariants.Halve(image);
+                    if (halved == null)
+                    {
+                        return k > 1 ? image : null;
+                    }
+
+                    kept.Smaller.Add(halved);
+                    var bytes = (long)halved.Width * halved.Height * 4;
+                    kept.Bytes += bytes;
+                    _bytes += bytes;
+                }
+
+                image = kept.Smaller[k - 1];
+            }
+
+            return image;
+        }
+    }
+
     public static void Forget(Texture2D texture)
     {
         lock (Gate)
@@ -108,6 +147,11 @@ internal static class DecodedPictures
     private static void Remove(Texture2D texture, Entry entry)
     {
         entry.Image.Dispose();
+        foreach (var smaller in entry.Smaller)
+        {
+            smaller.Dispose();
+        }
+
         _bytes -= entry.Bytes;
         Entries.Remove(texture);
     }
@@ -116,7 +160,10 @@ internal static class DecodedPictures
     {
         public SKImage Image { get; } = image;
 
-        public long Bytes { get; } = bytes;
+        public long Bytes { get; set; } = bytes;
+
+        /// <summary>The copies halved once, twice, ..., made as they are asked for.</summary>
+        public List<SKImage> Smaller { get; } = [];
 
         public long LastUse { get; set; }
     }

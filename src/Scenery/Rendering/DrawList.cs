@@ -33,6 +33,15 @@ internal sealed class DrawList
     /// <summary>A graphic is clipped to its content when that leaves out at least a sixth of its rectangle.</summary>
     private const float MaxContentShare = 5f / 6;
 
+    /// <summary>Device rows of a band when an item with parts cut out of its clip is drawn in bands.</summary>
+    private const int BandRows = 32;
+
+    /// <summary>
+    /// Rows the parts cut out of an item's clip must span before banding pays: the cost it saves grows with
+    /// the rows where the clip is more than one span, and each band costs a clip and a draw call of its own.
+    /// </summary>
+    private const float MinCutRows = 192;
+
     private readonly List<Item> _items = [];
     private readonly List<ClipShape> _clips = [];
     private readonly List<Occluder> _occluders = [];
@@ -162,6 +171,7 @@ internal sealed class DrawList
                 }
 
                 canvas.Save();
+                var cutRows = 0f;
                 if (clipsOut)
                 {
                     if (!item.Content.IsEmpty)
@@ -170,11 +180,12 @@ internal sealed class DrawList
                         Clip(canvas, item.Content, SKClipOperation.Intersect, context.Path);
                     }
 
-                    ClipOutOccluded(canvas, i, item, occludersBefore, context.Path);
+                    cutRows = ClipOutOccluded(canvas, i, item, occludersBefore, context.Path);
                     if (!item.Clear.IsEmpty)
                     {
                         canvas.SetMatrix(item.Matrix);
                         Clip(canvas, item.Clear, SKClipOperation.Difference, context.Path);
+                        cutRows += Bounds(Corners(item.Matrix, item.Clear.Rect)).Height;
                     }
 
                     canvas.SetMatrix(item.Matrix);
@@ -183,7 +194,14 @@ internal sealed class DrawList
                 context.Observer?.BeforeDraw(item.Graphic, canvas);
                 if (item.HasEffects || context.Pictures?.TryDraw(this, context, item, context.LookOnly) != true)
                 {
-                    DrawGraphic(context, item);
+                    if (cutRows >= MinCutRows && !item.HasEffects && item.Graphic is Image && Shortcuts.HasFlag(DrawShortcuts.Bands))
+                    {
+                        DrawInBands(context, item);
+                    }
+                    else
+                    {
+                        DrawGraphic(context, item);
+                    }
                 }
 
                 context.Observer?.AfterDraw(item.Graphic, canvas);
@@ -280,6 +298,39 @@ internal sealed class DrawList
         context.TintThroughFilter = false;
     }
 
+    /// <summary>
+    /// Draws an item whose clip has parts cut out of it (what later graphics cover, a clear middle) in bands
+    /// of device rows, one clipped to each. Skia keeps such a clip as a region of one rectangle per row or
+    /// so, and every anti-aliased span of the picture walks that region from its top: an item of a thousand
+    /// rows cost about as much again as drawing it whole. A band's clip holds only its own rows. Each pixel
+    /// is still drawn once, by the same shader; the anti-aliased coverage of an edge where it crosses a
+    /// band's border may differ by a few levels.
+    /// </summary>
+    private static void DrawInBands(DrawContext context, in Item item)
+    {
+        var canvas = context.Canvas;
+        var bounds = item.DeviceBounds;
+        var top = (int)MathF.Floor(bounds.Top) - 1;
+        var bottom = (int)MathF.Ceiling(bounds.Bottom) + 1;
+        if (bottom - top <= 2 * BandRows)
+        {
+            DrawGraphic(context, item);
+            return;
+        }
+
+        var left = MathF.Floor(bounds.Left) - 2;
+        var right = MathF.Ceiling(bounds.Right) + 2;
+        for (var y = top; y < bottom; y += BandRows)
+        {
+            canvas.Save();
+            canvas.ResetMatrix();
+            canvas.ClipRect(new SKRect(left, y, right, Math.Min(y + BandRows, bottom)), SKClipOperation.Intersect, antialias: false);
+            canvas.SetMatrix(item.Matrix);
+            DrawGraphic(context, item);
+            canvas.Restore();
+        }
+    }
+
     /// <summary>The device bounds of what an item may draw; empty when it may draw outside its rectangle.</summary>
     public static SKRect DeviceBoundsOf(in Item item) => item.Graphic.DrawsInsideRect ? item.DeviceBounds : SKRect.Empty;
 
@@ -308,16 +359,21 @@ internal sealed class DrawList
         return false;
     }
 
-    private void ClipOutOccluded(SKCanvas canvas, int index, in Item item, int occludersBefore, SKPath path)
+    /// <summary>Clips away what later opaque graphics cover; how many of the item's device rows the parts cut out span, summed.</summary>
+    private float ClipOutOccluded(SKCanvas canvas, int index, in Item item, int occludersBefore, SKPath path)
     {
+        var rows = 0f;
         foreach (var o in CollectionsMarshal.AsSpan(_occluders))
         {
             if (o.Item > index && o.Item < occludersBefore && o.DeviceBounds.IntersectsWith(item.DeviceBounds))
             {
                 canvas.SetMatrix(o.Matrix);
                 Clip(canvas, o.Region, SKClipOperation.Difference, path);
+                rows += MathF.Min(o.DeviceBounds.Bottom, item.DeviceBounds.Bottom) - MathF.Max(o.DeviceBounds.Top, item.DeviceBounds.Top);
             }
         }
+
+        return rows;
     }
 
     /// <summary>Clips to or away a region without anti-aliasing: whole pixels, by whether their centres lie inside.</summary>

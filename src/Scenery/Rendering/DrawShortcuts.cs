@@ -29,5 +29,8 @@ internal enum DrawShortcuts
     /// <summary>Samples a picture shown at half its size or less from a halved copy.</summary>
     SmallerCopies = 32,
 
-    All = Occlusion | ClearParts | Folding | Upright | Nearest | SmallerCopies,
+    /// <summary>Draws a picture whose clip has parts cut out of it in bands of rows, each with a clip of its own rows.</summary>
+    Bands = 64,
+
+    All = Occlusion | ClearParts | Folding | Upright | Nearest | SmallerCopies | Bands,
 }

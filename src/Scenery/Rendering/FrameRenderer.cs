@@ -185,10 +185,7 @@ internal sealed class FrameRenderer
     public void DrawCamera(Camera camera, SKCanvas target, int width, int height, IDrawObserver? observer = null, SKColorType? colorType = null, bool lookOnly = false)
     {
         var clear = camera.BackgroundColor.ToSkColor();
-        if (camera.ClearFlags == CameraClearFlags.SolidColor)
-        {
-            target.Clear(clear);
-        }
+        var clears = camera.ClearFlags == CameraClearFlags.SolidColor;
 
         _cameraCanvases.Clear();
         for (var i = 0; i < _canvases.Count; i++)
@@ -202,8 +199,14 @@ internal sealed class FrameRenderer
 
         // Only a camera that clears knows what lies under its first graphic, so only such a camera caches;
         // the cache lives while the camera is enabled.
-        var cache = camera.ClearFlags == CameraClearFlags.SolidColor && camera.IsActiveAndEnabled && camera.KeepsStaticLayers ? camera.StaticLayers : null;
+        var cache = clears && camera.IsActiveAndEnabled && camera.KeepsStaticLayers ? camera.StaticLayers : null;
         var pictures = camera.IsActiveAndEnabled && camera.KeepsSteadyPictures && colorType != SKColorType.Rgb565 ? camera.SteadyPictures : null;
+        if (clears && cache == null)
+        {
+            target.Clear(clear);
+        }
+
+        // With a cache the clear waits: a cached run is copied over every pixel, clear included.
         CanvasRenderer.Render(_cameraCanvases, target, width, height, observer, camera.Shortcuts, cache, pictures, clear, colorType ?? SKImageInfo.PlatformColorType, lookOnly);
         _cameraCanvases.Clear();
     }

@@ -280,7 +280,7 @@ internal sealed class TextureVariants : IDisposable
         });
 
     /// <summary>Half the size, each texel the mean of the two by two below it (bilinear sampling between them).</summary>
-    private static SKImage? Halve(SKImage image)
+    internal static SKImage? Halve(SKImage image)
     {
         var (w, h) = (Math.Max(1, (image.Width + 1) / 2), Math.Max(1, (image.Height + 1) / 2));
         return w == image.Width && h == image.Height ? null : Resized(image, w, h, deferred: true);

@@ -122,7 +122,17 @@ public sealed class Image : Graphic
             // A compressed photo is drawn from the cache of decoded pictures, tinted through a filter.
             if (texture.GetImage() is { } decoded)
             {
-                context.DrawTinted(canvas, decoded, Sprite.SourceRect, dest, texture.Sampling);
+                var source = Sprite.SourceRect;
+                var shown = SkiaConvert.MaxScale(canvas.TotalMatrix, dest.Width / source.Width, dest.Height / source.Height);
+                var halvings = texture.FilterMode != FilterMode.Point && context.Shortcuts.HasFlag(DrawShortcuts.SmallerCopies) ? TextureVariants.LevelFor(shown) : 0;
+                if (halvings > 0 && texture is Texture2D compressed && DecodedPictures.Smaller(compressed, decoded, halvings) is { } smaller)
+                {
+                    var (sx, sy) = ((float)smaller.Width / decoded.Width, (float)smaller.Height / decoded.Height);
+                    source = new SKRect(source.Left * sx, source.Top * sy, source.Right * sx, source.Bottom * sy);
+                    decoded = smaller;
+                }
+
+                context.DrawTinted(canvas, decoded, source, dest, texture.Sampling);
             }
 
             return;

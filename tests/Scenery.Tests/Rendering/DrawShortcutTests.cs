@@ -169,6 +169,74 @@ public sealed class DrawShortcutTests
         Assert.True(checker.Variants!.Count >= 3);
     }
 
+    [Fact]
+    public void A_tall_picture_with_parts_cut_out_of_its_clip_is_drawn_in_bands_within_a_few_levels_at_its_edges()
+    {
+        // The turned photo spans many bands of rows, and the card over it cuts its middle out.
+        const int Pixels480 = 480;
+        var canvas = NewCanvas();
+        var textures = new List<Texture2D> { Photo(), Card(60, 80, 6) };
+        Picture(Centered(canvas.SceneObject, "photo", 420, 330, 7), textures[0]);
+        Picture(Centered(canvas.SceneObject, "card", 270, 360, -3), textures[1]);
+        try
+        {
+            using var whole = Draw(canvas, Pixels480, Pixels480, Exact);
+            using var banded = Draw(canvas, Pixels480, Pixels480, Exact | DrawShortcuts.Bands);
+
+            var (max, over) = Difference(whole, banded, margin: 2);
+            Assert.InRange(max, 0, 32);
+            Assert.InRange(over, 0, Pixels480 * Pixels480 / 200);
+            Assert.True(Operations(canvas, Pixels480, Exact | DrawShortcuts.Bands) > Operations(canvas, Pixels480, Exact) + 10);
+        }
+        finally
+        {
+            textures.ForEach(t => t.Dispose());
+        }
+    }
+
+    [Fact]
+    public void A_photo_shown_at_half_its_size_or_less_is_drawn_from_a_halved_copy_of_its_decoded_pixels()
+    {
+        using var fine = Stripes(512);
+        using var photo = Texture2D.Compressed(fine);
+        Assert.True(photo.IsCompressed);
+        var canvas = NewCanvas();
+        Picture(Placed(canvas.SceneObject, "photo", 0, 0, 60, 60), photo);
+
+        using var plain = Draw(canvas, 60, 60, DrawShortcuts.None);
+        var decodedAlone = DecodedPictures.Bytes;
+        using var small = Draw(canvas, 60, 60, DrawShortcuts.SmallerCopies);
+
+        // Every eighth texel of stripes four texels wide lands on one of the two colours; the copy has averaged them.
+        Assert.Contains(Pixels(plain), p => Math.Abs(p.Red - 128) > 90);
+        Assert.All(Pixels(small), p => Assert.InRange((int)p.Red, 98, 158));
+        Assert.True(DecodedPictures.Bytes > decodedAlone);
+    }
+
+    /// <summary>How many drawing operations the frame records with the given shortcuts.</summary>
+    private static int Operations(Canvas canvas, int size, DrawShortcuts shortcuts)
+    {
+        using var recorder = new SKPictureRecorder();
+        var target = recorder.BeginRecording(new SKRect(0, 0, size, size));
+        CanvasRenderer.Render(canvas, target, size, size, null, shortcuts);
+        using var picture = recorder.EndRecording();
+        return picture.ApproximateOperationCount;
+    }
+
+    /// <summary>Opaque black and white upright stripes four texels wide.</summary>
+    private static SKImage Stripes(int size)
+    {
+        using var surface = SKSurface.Create(new SKImageInfo(size, size, SKImageInfo.PlatformColorType, SKAlphaType.Opaque));
+        surface.Canvas.Clear(SKColors.Black);
+        using var white = new SKPaint { Color = SKColors.White };
+        for (var x = 0; x < size; x += 8)
+        {
+            surface.Canvas.DrawRect(x, 0, 4, size, white);
+        }
+
+        return surface.Snapshot();
+    }
+
     /// <summary>A centred child of a size, turned by some degrees.</summary>
     private static SceneObject Centered(SceneObject parent, string name, float width, float height, float turn)
     {
