@@ -90,6 +90,11 @@ public static class CardSlideScene
         audioObject.AddComponent<AudioSynchronizer.Spectrolizer>().speed = AudioSynchronizer.Spectrolizer.SceneGain;
         scene.Add(audioObject);
 
+        // The recording starts from silence: the level the editor published last depends on how long it had
+        // played, and carried into the first recorded frames it made every frame of a beat theme's export
+        // differ from run to run.
+        AudioSynchronizer.Spectrolizer.spectrumValue = 0;
+
         var stills = new SceneObject("SaveImageData");
         var saveImage = stills.AddComponent<SaveImageData>();
         saveImage.SaveImageLoading_panel = stillPanel;

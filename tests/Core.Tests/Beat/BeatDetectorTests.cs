@@ -114,4 +114,18 @@ public sealed class BeatDetectorTests
 
         Assert.Equal(0f, Spectrolizer.spectrumValue);
     }
+
+    [Fact]
+    public void The_export_starts_from_silence_whatever_the_editor_heard_last()
+    {
+        using var core = EditorPlaying("6", 10f);
+        core.RunFor(0.5f);
+        Assert.True(Spectrolizer.spectrumValue > 0);
+
+        // The editor's last level depends on how long it played; the recording must not start from it.
+        core.Engine.SceneManager.LoadScene(SceneNames.CardSlideScene);
+        core.Driver.Run(2);
+        Assert.Equal(SceneNames.CardSlideScene, core.Engine.SceneManager.ActiveScene.Name);
+        Assert.Equal(0f, Spectrolizer.spectrumValue);
+    }
 }
