@@ -277,6 +277,22 @@ public sealed class TemplatePlacementTests : IDisposable
         Assert.True(inExport.X > GreenCentre(still).X, "the export mirrors the photo as the editor did");
     }
 
+    [Fact]
+    public void The_stored_turn_is_the_photos_own_not_what_the_card_around_it_adds()
+    {
+        using var core = new CoreFixture();
+        var data = TemplateFixture.Show(core, TemplateFixture.Template(), TemplateFixture.TwoTonePhoto(400, 300));
+        core.Driver.Run(12);
+        var holder = data._VideoInstapotraitMoveableObj!;
+
+        // The card the photo sits in is turned by the theme's sway at the moment of the save.
+        holder.Transform.Parent!.LocalEulerAngles = new Vector3(0, 0, 30);
+        holder.Transform.LocalEulerAngles = new Vector3(0, 0, 20);
+        sticker.EditText.MovementManager.instance!.OnReleaseObject();
+
+        Assert.Equal(20f, core.App.BeatImageRotation.Z, 3);
+    }
+
     private static Vector2 RedCentre(SKBitmap frame) => Centre(frame, c => c.Red > 200 && c.Green < 60 && c.Blue < 60);
 
     private static Vector2 GreenCentre(SKBitmap frame) => Centre(frame, c => c.Green > 200 && c.Red < 60 && c.Blue < 60);

@@ -16,8 +16,8 @@ public sealed partial class movieSpam
     }
 
     /// <summary>
-    /// Both moveable holders take the placement the user gave the photo in the editor (a local position,
-    /// as the editor stored it, so that the photo sits where it sat in the preview); with the mirror on,
+    /// Both moveable holders take the placement the user gave the photo in the editor (a local position and
+    /// turn, as the editor stored them, so that the photo sits where it sat in the preview); with the mirror on,
     /// every photo element is mirrored as the editor mirrored it. A placement never stored (no save
     /// command stored one) leaves the template's own.
     /// </summary>
@@ -28,7 +28,7 @@ public sealed partial class movieSpam
             foreach (var holder in template.MoveableHolders())
             {
                 holder.Transform.LocalPosition = app.BeatImagePosition;
-                holder.Transform.Rotation = Angles.FromEuler(app.BeatImageRotation);
+                holder.Transform.LocalRotation = Angles.FromEuler(app.BeatImageRotation);
                 holder.Transform.LocalScale = app.BeatImageScale;
             }
         }

@@ -295,7 +295,9 @@ public sealed class MovementManager : Component
         }
 
         app.BeatImagePosition = source.Transform.LocalPosition;
-        app.BeatImageRotation = Scenery.Mathematics.Angles.ToEuler(source.Transform.Rotation);
+        // The holder's own turn, not the world's: a theme that sways or pulses the card around the photo would
+        // otherwise hand the export the card's angle at the moment of the save, on top of its own sway.
+        app.BeatImageRotation = Scenery.Mathematics.Angles.ToEuler(source.Transform.LocalRotation);
         app.BeatImageScale = source.Transform.LocalScale;
         if (mirrored && template.ImageList._VideoInstaPortraitNonMoveableImage.Count > 0)
         {
