@@ -97,7 +97,11 @@ internal sealed class StaticLayerCache : IDisposable
     private bool Make(DrawList list, DrawContext context, int count, Format format)
     {
         Release();
-        var image = format.ColorType == SKImageInfo.PlatformColorType ? Deferred(list, context, count, format) : Drawn(list, context, count, format);
+        // Drawn into pixels now, not recorded for the worker drawing the frame to draw (as pictures' copies
+        // are): a recorded run is drawn again by every worker that meets it before Skia has kept its pixels,
+        // and with a dozen frames in flight that made the demo export's recording half as slow again
+        // (3.7-4.0 s against 5.7-6.8 s).
+        var image = Drawn(list, context, count, format);
         if (image == null)
         {
             return false;
@@ -110,11 +114,7 @@ internal sealed class StaticLayerCache : IDisposable
         return true;
     }
 
-    /// <summary>The run recorded, drawn into pixels by the thread that first draws a frame from it.</summary>
-    private static SKImage? Deferred(DrawList list, DrawContext context, int count, Format format) =>
-        DeferredImage.Record(format.Width, format.Height, canvas => DrawRun(list, context, count, format, canvas));
-
-    /// <summary>The run drawn into pixels now, for a frame whose pixels are not in the platform's order.</summary>
+    /// <summary>The run drawn into pixels now.</summary>
     private static SKImage? Drawn(DrawList list, DrawContext context, int count, Format format)
     {
         var alpha = format.ColorType == SKColorType.Rgb565 ? SKAlphaType.Opaque : SKAlphaType.Premul;
